@@ -1,0 +1,104 @@
+namespace Korvel.Engine.Animation;
+
+/// <summary>The procedural motions an animator state can play.</summary>
+public enum AnimatorMotion
+{
+    /// <summary>Standing, with a gentle breathing sway.</summary>
+    Idle,
+
+    /// <summary>Running: arms and legs swing in opposition, the body leans forward and bobs.</summary>
+    Run,
+}
+
+/// <summary>
+/// Samples a motion at a phase (cycles, any value; one cycle is one breath or one pair of strides)
+/// into local bone rotations and the hips' offset from rest. Plain trigonometry, a handful of bones,
+/// so thousands of persons stay cheap.
+/// </summary>
+public static class ProceduralMotion
+{
+    private const float Deg = MathF.PI / 180f;
+
+    /// <summary>Writes one rotation per bone into <paramref name="rotations"/> (length <see cref="Skeleton.BoneCount"/>).</summary>
+    public static void Sample(AnimatorMotion motion, float phase, Span<Quat> rotations, out Vec3 hipsOffset)
+    {
+        if (rotations.Length < Skeleton.BoneCount)
+        {
+            throw new ArgumentException("One rotation per bone is needed.", nameof(rotations));
+        }
+
+        float angle = (phase - MathF.Floor(phase)) * 2f * MathF.PI;
+        (float s, float c) = MathF.SinCos(angle);
+        if (motion == AnimatorMotion.Run)
+        {
+            SampleRun(s, c, rotations, out hipsOffset);
+        }
+        else
+        {
+            SampleIdle(s, rotations, out hipsOffset);
+        }
+    }
+
+    private static void SampleIdle(float s, Span<Quat> r, out Vec3 hipsOffset)
+    {
+        hipsOffset = new Vec3(0f, 0.004f * s, 0f);
+        r[(int)HumanBone.Hips] = Quat.Identity;
+        r[(int)HumanBone.Spine] = RotX((1.5f * s) * Deg);
+        r[(int)HumanBone.Head] = RotX((-1f * s) * Deg);
+        r[(int)HumanBone.LeftUpperArm] = RotZ((-5f - 1.5f * s) * Deg);
+        r[(int)HumanBone.RightUpperArm] = RotZ((5f + 1.5f * s) * Deg);
+        Quat forearm = RotX(-10f * Deg);
+        r[(int)HumanBone.LeftForearm] = forearm;
+        r[(int)HumanBone.RightForearm] = forearm;
+        r[(int)HumanBone.LeftHand] = Quat.Identity;
+        r[(int)HumanBone.RightHand] = Quat.Identity;
+        for (int i = (int)HumanBone.LeftThigh; i <= (int)HumanBone.RightFoot; i++)
+        {
+            r[i] = Quat.Identity;
+        }
+    }
+
+    private static void SampleRun(float s, float c, Span<Quat> r, out Vec3 hipsOffset)
+    {
+        // Two steps per cycle: the body bobs at twice the stride frequency.
+        float bob = 2f * s * c;
+        hipsOffset = new Vec3(0f, 0.02f * bob - 0.02f, 0f);
+        r[(int)HumanBone.Hips] = RotY(6f * s * Deg);
+        r[(int)HumanBone.Spine] = RotX(12f * Deg) * RotY(-10f * s * Deg);
+        r[(int)HumanBone.Head] = RotX(-8f * Deg);
+
+        // Positive swing about X moves a hanging limb backward; the left leg leads when s > 0.
+        r[(int)HumanBone.LeftThigh] = RotX(-35f * s * Deg);
+        r[(int)HumanBone.RightThigh] = RotX(35f * s * Deg);
+        r[(int)HumanBone.LeftShin] = RotX((15f + 45f * MathF.Max(0f, -c)) * Deg);
+        r[(int)HumanBone.RightShin] = RotX((15f + 45f * MathF.Max(0f, c)) * Deg);
+        r[(int)HumanBone.LeftFoot] = RotX(-10f * Deg);
+        r[(int)HumanBone.RightFoot] = RotX(-10f * Deg);
+
+        r[(int)HumanBone.LeftUpperArm] = RotX(40f * s * Deg) * RotZ(-8f * Deg);
+        r[(int)HumanBone.RightUpperArm] = RotX(-40f * s * Deg) * RotZ(8f * Deg);
+        Quat forearm = RotX(-70f * Deg);
+        r[(int)HumanBone.LeftForearm] = forearm;
+        r[(int)HumanBone.RightForearm] = forearm;
+        r[(int)HumanBone.LeftHand] = Quat.Identity;
+        r[(int)HumanBone.RightHand] = Quat.Identity;
+    }
+
+    private static Quat RotX(float radians)
+    {
+        (float s, float c) = MathF.SinCos(radians * 0.5f);
+        return new Quat(s, 0f, 0f, c);
+    }
+
+    private static Quat RotY(float radians)
+    {
+        (float s, float c) = MathF.SinCos(radians * 0.5f);
+        return new Quat(0f, s, 0f, c);
+    }
+
+    private static Quat RotZ(float radians)
+    {
+        (float s, float c) = MathF.SinCos(radians * 0.5f);
+        return new Quat(0f, 0f, s, c);
+    }
+}
