@@ -1,0 +1,108 @@
+namespace Korvel.Engine.Objects;
+
+/// <summary>
+/// The behaviours that receive one per-frame hook, in registration order. Removal leaves a hole that
+/// is closed after the walk, so the list never shifts while it is walked; additions made during a
+/// walk run from the next walk on.
+/// </summary>
+internal sealed class HookList
+{
+    private readonly Func<Behaviour, int> getSlot;
+    private readonly Action<Behaviour, int> setSlot;
+    private Behaviour?[] items = new Behaviour?[64];
+    private int count;
+    private int holes;
+    private bool walking;
+
+    public HookList(Func<Behaviour, int> getSlot, Action<Behaviour, int> setSlot)
+    {
+        this.getSlot = getSlot;
+        this.setSlot = setSlot;
+    }
+
+    public int Count => count - holes;
+
+    public void Add(Behaviour b)
+    {
+        if (getSlot(b) >= 0)
+        {
+            return;
+        }
+
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        items[count] = b;
+        setSlot(b, count);
+        count++;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int slot = getSlot(b);
+        if (slot < 0)
+        {
+            return;
+        }
+
+        items[slot] = null;
+        setSlot(b, -1);
+        holes++;
+        if (!walking && holes > 32 && holes * 2 > count)
+        {
+            Compact();
+        }
+    }
+
+    public void Walk(Action<Behaviour> call)
+    {
+        walking = true;
+        int n = count;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Behaviour? b = items[i];
+                if (b is not null)
+                {
+                    call(b);
+                }
+            }
+        }
+        finally
+        {
+            walking = false;
+            if (holes > 0)
+            {
+                Compact();
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < count; r++)
+        {
+            Behaviour? b = items[r];
+            if (b is null)
+            {
+                continue;
+            }
+
+            items[w] = b;
+            setSlot(b, w);
+            w++;
+        }
+
+        for (int i = w; i < count; i++)
+        {
+            items[i] = null;
+        }
+
+        count = w;
+        holes = 0;
+    }
+}
