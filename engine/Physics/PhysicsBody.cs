@@ -1,0 +1,316 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Korvel.Engine.Physics;
+
+internal enum BodyKind : byte
+{
+    Static,
+    Kinematic,
+    Dynamic,
+}
+
+/// <summary>
+/// A Jitter body with its shapes. The body's frame is the owner's transform (position and rotation);
+/// Jitter's body sits at the centre of mass of the solid shapes, <see cref="CenterOfMass"/> away from it.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private const float DefaultInertiaRadius = 0.5f;
+
+    private readonly List<PhysicsBody> noCollide = new(0);
+    private readonly List<RigidBodyShape> attachScratch = new(1);
+    private float mass = 1f;
+
+    internal PhysicsBody(PhysicsWorld world, RigidBody body, int id, BodyKind kind, object? owner)
+    {
+        World = world;
+        JBody = body;
+        Id = id;
+        Kind = kind;
+        Owner = owner;
+        body.Tag = this;
+    }
+
+    public PhysicsWorld World { get; }
+
+    public int Id { get; }
+
+    public object? Owner { get; }
+
+    public BodyKind Kind { get; private set; }
+
+    internal RigidBody JBody { get; }
+
+    internal List<PhysicsShape> Shapes { get; } = new(1);
+
+    internal bool ShapesDirty { get; set; }
+
+    public bool Removed { get; internal set; }
+
+    /// <summary>Centre of mass in the body frame.</summary>
+    public Vec3 CenterOfMass { get; private set; }
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
+            }
+
+            if (mass != value)
+            {
+                mass = value;
+                ShapesDirty = true;
+            }
+        }
+    }
+
+    public Vec3 Velocity
+    {
+        get => JBody.Velocity;
+        set
+        {
+            if (Kind != BodyKind.Static)
+            {
+                JBody.Velocity = value;
+            }
+        }
+    }
+
+    public Vec3 AngularVelocity
+    {
+        get => JBody.AngularVelocity;
+        set
+        {
+            if (Kind != BodyKind.Static)
+            {
+                JBody.AngularVelocity = value;
+            }
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => JBody.AffectedByGravity;
+        set => JBody.AffectedByGravity = value;
+    }
+
+    /// <summary>Per-step velocity loss from drag coefficients (1/s), as 1 - 1/(1 + drag dt).</summary>
+    public void SetDrag(float linear, float angular, float dt)
+    {
+        float l = 1f - 1f / (1f + MathF.Max(linear, 0f) * dt);
+        float a = 1f - 1f / (1f + MathF.Max(angular, 0f) * dt);
+        JBody.Damping = (l, a);
+    }
+
+    public void SetKind(BodyKind kind)
+    {
+        if (kind == Kind)
+        {
+            return;
+        }
+
+        Kind = kind;
+        JBody.MotionType = kind switch
+        {
+            BodyKind.Static => MotionType.Static,
+            BodyKind.Kinematic => MotionType.Kinematic,
+            _ => MotionType.Dynamic,
+        };
+        if (kind == BodyKind.Dynamic)
+        {
+            ShapesDirty = true;
+        }
+    }
+
+    /// <summary>World position of the body frame.</summary>
+    public Vec3 FramePosition => (Vec3)JBody.Position - Vector3.Transform(CenterOfMass, (Quat)JBody.Orientation);
+
+    public Quat FrameRotation => JBody.Orientation;
+
+    /// <summary>Puts the body frame at a world placement at once (no sweep, contacts are dropped).</summary>
+    public void Teleport(Vec3 framePosition, Quat frameRotation)
+    {
+        frameRotation = Quat.Normalize(frameRotation);
+        JBody.Orientation = frameRotation;
+        JBody.Position = framePosition + Vector3.Transform(CenterOfMass, frameRotation);
+    }
+
+    /// <summary>
+    /// Sets a kinematic body's velocities so that the coming step of dt seconds brings its frame to the
+    /// target; a moving kinematic body pushes what it meets.
+    /// </summary>
+    public void MoveKinematic(Vec3 framePosition, Quat frameRotation, float dt)
+    {
+        frameRotation = Quat.Normalize(frameRotation);
+        Vec3 targetCom = framePosition + Vector3.Transform(CenterOfMass, frameRotation);
+        Vec3 v = (targetCom - (Vec3)JBody.Position) / dt;
+        Quat current = JBody.Orientation;
+        Quat delta = frameRotation * Quat.Conjugate(current);
+        if (delta.W < 0)
+        {
+            delta = -delta;
+        }
+
+        Vec3 axis = new(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        Vec3 w = Vec3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            w = axis * (angle / (sinHalf * dt));
+        }
+
+        JBody.Velocity = v;
+        JBody.AngularVelocity = w;
+    }
+
+    public void AddShapeInternal(PhysicsShape shape)
+    {
+        Shapes.Add(shape);
+        ShapesDirty = true;
+    }
+
+    public void RemoveShapeInternal(PhysicsShape shape)
+    {
+        Shapes.Remove(shape);
+        ShapesDirty = true;
+    }
+
+    /// <summary>The shape of this body that wraps a Jitter shape.</summary>
+    public PhysicsShape? Find(RigidBodyShape shape)
+    {
+        var list = Shapes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i].Shape, shape))
+            {
+                return list[i];
+            }
+        }
+
+        return null;
+    }
+
+    public void IgnoreCollisionWith(PhysicsBody other)
+    {
+        if (!noCollide.Contains(other))
+        {
+            noCollide.Add(other);
+        }
+    }
+
+    public void StopIgnoringCollisionWith(PhysicsBody other) => noCollide.Remove(other);
+
+    public bool IgnoresCollisionWith(PhysicsBody other)
+    {
+        var list = noCollide;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Re-attaches every shape with the centre of mass of the solid ones and the body's mass. The frame
+    /// stays where it is, so the Jitter body moves with its centre of mass.
+    /// </summary>
+    internal void RebuildShapes()
+    {
+        ShapesDirty = false;
+        Vec3 framePos = FramePosition;
+        Quat frameRot = FrameRotation;
+
+        Vec3 com = Vec3.Zero;
+        float volume = 0;
+        for (int i = 0; i < Shapes.Count; i++)
+        {
+            PhysicsShape s = Shapes[i];
+            if (!s.IsTrigger)
+            {
+                float v = s.Geometry.Volume;
+                com += s.Geometry.LocalPosition * v;
+                volume += v;
+            }
+        }
+
+        com = volume > 0 ? com / volume : Vec3.Zero;
+        CenterOfMass = com;
+
+        JBody.ClearShapes(MassInertiaUpdateMode.Preserve);
+        attachScratch.Clear();
+        for (int i = 0; i < Shapes.Count; i++)
+        {
+            PhysicsShape s = Shapes[i];
+            PlaceShape(s);
+            attachScratch.Add(s.Shape);
+        }
+
+        if (attachScratch.Count > 0)
+        {
+            JBody.AddShapes(attachScratch, MassInertiaUpdateMode.Preserve);
+        }
+
+        attachScratch.Clear();
+        UpdateMass();
+
+        // Keep the frame in place: the centre of mass may have moved within it.
+        JBody.Position = framePos + Vector3.Transform(com, frameRot);
+    }
+
+    /// <summary>Changes a shape's size or placement in place; only a trigger can, solid shapes move the centre of mass.</summary>
+    internal void ReshapeInPlace(PhysicsShape s)
+    {
+        PlaceShape(s);
+        World.JWorld.DynamicTree.Update(s.Shape);
+    }
+
+    private void PlaceShape(PhysicsShape s)
+    {
+        ShapeGeometry g = s.Geometry;
+        g.ApplyTo(s.Primitive);
+        s.Shape.Translation = g.LocalPosition - CenterOfMass;
+        s.Shape.Transformation = JMatrix.CreateFromQuaternion(g.PrimitiveRotation);
+    }
+
+    private void UpdateMass()
+    {
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float unitMass = 0;
+        for (int i = 0; i < Shapes.Count; i++)
+        {
+            PhysicsShape s = Shapes[i];
+            if (s.IsTrigger)
+            {
+                continue;
+            }
+
+            s.Shape.CalculateMassInertia(out JSymmetricMatrix si, out _, out float sm);
+            inertia += si;
+            unitMass += sm;
+        }
+
+        if (unitMass > 0 && JSymmetricMatrix.Inverse(inertia, out _))
+        {
+            inertia = JSymmetricMatrix.Multiply(inertia, mass / unitMass);
+        }
+        else
+        {
+            float i = 0.4f * mass * DefaultInertiaRadius * DefaultInertiaRadius;
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, i);
+        }
+
+        JBody.SetMassInertia(inertia, mass);
+    }
+}

@@ -1,0 +1,272 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
+
+namespace Korvel.Engine.Physics;
+
+/// <summary>
+/// The Jitter world with what the engine adds: layers and their matrix, triggers, collision reports
+/// and ray casts. It knows nothing of scene objects, so it can be driven directly. Steps run on the
+/// calling thread only, and every report is sorted by shape ids, so equal inputs give equal runs.
+/// </summary>
+internal sealed partial class PhysicsWorld : IDisposable
+{
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly List<PhysicsBody> dirtyBodies = new();
+    private readonly Action<Arbiter> beginCollide;
+    private int nextBodyId = 1;
+    private int nextShapeId = 1;
+    private bool disposed;
+
+    public PhysicsWorld()
+    {
+        JWorld = new World
+        {
+            Gravity = new JVector(0, -9.81f, 0),
+            SolveMode = SolveMode.Deterministic,
+            NarrowPhaseFilter = null,
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        beginCollide = OnBeginCollide;
+        rayPre = RayPre;
+        rayPost = RayPost;
+        EnsureSingleThreadedPool();
+    }
+
+    /// <summary>Which layers meet.</summary>
+    public LayerMatrix Layers { get; } = new();
+
+    internal World JWorld { get; }
+
+    /// <summary>Bodies in the world, in creation order.</summary>
+    public IReadOnlyList<PhysicsBody> Bodies => bodies;
+
+    public Vec3 Gravity
+    {
+        get => JWorld.Gravity;
+        set => JWorld.Gravity = value;
+    }
+
+    public PhysicsBody AddBody(BodyKind kind, Vec3 framePosition, Quat frameRotation, object? owner = null)
+    {
+        RigidBody jb = JWorld.CreateRigidBody();
+        var body = new PhysicsBody(this, jb, nextBodyId++, kind, owner);
+        jb.MotionType = kind switch
+        {
+            BodyKind.Static => MotionType.Static,
+            BodyKind.Kinematic => MotionType.Kinematic,
+            _ => MotionType.Dynamic,
+        };
+        jb.Damping = (0f, 0f);
+        jb.BeginCollide += beginCollide;
+        body.Teleport(framePosition, frameRotation);
+        bodies.Add(body);
+        return body;
+    }
+
+    /// <summary>Takes a body and its shapes and joints out of the world; its trigger pairs end at the next step.</summary>
+    public void RemoveBody(PhysicsBody body)
+    {
+        if (body.Removed)
+        {
+            return;
+        }
+
+        body.Removed = true;
+        for (int i = 0; i < body.Shapes.Count; i++)
+        {
+            body.Shapes[i].Removed = true;
+        }
+
+        body.JBody.BeginCollide -= beginCollide;
+        JWorld.Remove(body.JBody);
+        bodies.Remove(body);
+        dirtyBodies.Remove(body);
+    }
+
+    public PhysicsShape AddShape(PhysicsBody body, in ShapeGeometry geometry, bool isTrigger = false, int layer = 0, object? owner = null)
+    {
+        ThrowIfRemoved(body);
+        var shape = new PhysicsShape(body, nextShapeId++, geometry, isTrigger, layer, owner);
+        body.AddShapeInternal(shape);
+        MarkDirty(body);
+        return shape;
+    }
+
+    public void RemoveShape(PhysicsShape shape)
+    {
+        if (shape.Removed)
+        {
+            return;
+        }
+
+        shape.Removed = true;
+        PhysicsBody body = shape.Body;
+        if (!body.Removed)
+        {
+            body.RemoveShapeInternal(shape);
+            MarkDirty(body);
+        }
+    }
+
+    /// <summary>New dimensions or placement in the body frame; a trigger is reshaped at once, a solid shape with its body at the next step.</summary>
+    public void SetGeometry(PhysicsShape shape, in ShapeGeometry geometry)
+    {
+        if (shape.Removed)
+        {
+            return;
+        }
+
+        shape.Geometry = geometry;
+        if (shape.IsTrigger && !shape.Body.ShapesDirty)
+        {
+            shape.Body.ReshapeInPlace(shape);
+        }
+        else
+        {
+            MarkDirty(shape.Body);
+        }
+    }
+
+    public void SetTrigger(PhysicsShape shape, bool isTrigger)
+    {
+        if (shape.Removed || shape.IsTrigger == isTrigger)
+        {
+            return;
+        }
+
+        shape.IsTrigger = isTrigger;
+        MarkDirty(shape.Body);
+    }
+
+    public void SetMass(PhysicsBody body, float mass)
+    {
+        body.Mass = mass;
+        if (body.ShapesDirty)
+        {
+            MarkDirty(body);
+        }
+    }
+
+    public void SetKind(PhysicsBody body, BodyKind kind)
+    {
+        body.SetKind(kind);
+        if (body.ShapesDirty)
+        {
+            MarkDirty(body);
+        }
+    }
+
+    /// <summary>Applies pending shape changes, so that queries see them before the next step.</summary>
+    public void Commit()
+    {
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            PhysicsBody b = dirtyBodies[i];
+            if (!b.Removed && b.ShapesDirty)
+            {
+                b.RebuildShapes();
+            }
+        }
+
+        dirtyBodies.Clear();
+    }
+
+    /// <summary>One step of dt seconds on this thread, then the trigger and collision reports of the step.</summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Commit();
+        BeginStepReports();
+        JWorld.Step(dt, multiThread: false);
+        EndStepReports();
+    }
+
+    public void Dispose()
+    {
+        if (!disposed)
+        {
+            disposed = true;
+            JWorld.Dispose();
+        }
+    }
+
+    internal void MarkDirty(PhysicsBody body)
+    {
+        body.ShapesDirty = true;
+        if (!dirtyBodies.Contains(body))
+        {
+            dirtyBodies.Add(body);
+        }
+    }
+
+    internal static PhysicsShape? ShapeOf(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape rs && rs.RigidBody?.Tag is PhysicsBody pb ? (pb.Shapes.Count == 1 ? pb.Shapes[0] : pb.Find(rs)) : null;
+
+    private static void ThrowIfRemoved(PhysicsBody body)
+    {
+        if (body.Removed)
+        {
+            throw new InvalidOperationException("The body has left the world.");
+        }
+    }
+
+    // Jitter's shared worker pool is only touched by multithreaded steps, which we never take. If
+    // anything in the process started it, cut it to the calling thread so no worker stays around.
+    private static void EnsureSingleThreadedPool()
+    {
+        if (JThreadPool.InstanceInitialized && JThreadPool.Instance.ThreadCount > 1)
+        {
+            JThreadPool.Instance.ChangeThreadCount(1);
+        }
+    }
+
+    /// <summary>Decides every pair the broadphase meets: matrix, joints, triggers (tested here, never solved).</summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld world;
+
+        public PairFilter(PhysicsWorld world) => this.world = world;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            PhysicsShape? a = ShapeOf(proxyA);
+            PhysicsShape? b = ShapeOf(proxyB);
+            if (a is null || b is null || !world.Layers.Collides(a.Layer, b.Layer))
+            {
+                return false;
+            }
+
+            PhysicsBody ba = a.Body;
+            PhysicsBody bb = b.Body;
+            if (ba.IgnoresCollisionWith(bb))
+            {
+                return false;
+            }
+
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                if ((ba.Kind == BodyKind.Static && bb.Kind == BodyKind.Static) || !(a.ReportsTriggers || b.ReportsTriggers))
+                {
+                    return false;
+                }
+
+                ref RigidBodyData da = ref ba.JBody.Data;
+                ref RigidBodyData db = ref bb.JBody.Data;
+                RigidBodyShape sa = a.Shape;
+                RigidBodyShape sb = b.Shape;
+                if (NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))
+                {
+                    world.AddTriggerPair(a, b);
+                }
+
+                return false;
+            }
+
+            return true;
+        }
+    }
+}
