@@ -40,6 +40,7 @@ public struct GradientAlphaKey
 /// Colour and alpha keys blended linearly; before the first key and after the last the end key holds.
 /// A new gradient is opaque white.
 /// </summary>
+[Serializable]
 public sealed class Gradient
 {
     private GradientColorKey[] colors = [new(ColorRGBA.white, 0f), new(ColorRGBA.white, 1f)];

@@ -1,0 +1,292 @@
+using Korvel.Engine.Diagnostics;
+using Korvel.Engine.Objects;
+
+namespace Korvel.Engine.Animation;
+
+/// <summary>
+/// Plays a controller's states on the person skeleton and solves hand goals. Each frame, in the
+/// animation step, an enabled animator takes a triggered transition, advances its state (cross-fading
+/// after a transition), samples the pose, calls <c>OnAnimatorIK(0)</c> on the enabled behaviours of its
+/// object and then bends the arms toward the hand goals set in that call. A disabled animator keeps its
+/// last pose.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private const int GoalCount = 2;
+
+    [SerializeField]
+    private AnimatorController controllerValue = AnimatorController.Person;
+
+    /// <summary>Playback rate of states and cross-fades; 1 is normal, 0 holds the pose.</summary>
+    public float speed = 1f;
+
+    private readonly AnimatorPose poseValue = new();
+    private readonly Vec3[] goalPositions = new Vec3[GoalCount];
+    private readonly float[] goalWeights = new float[GoalCount];
+    private AnimatorController? bound;
+    private bool[] triggers = [];
+    private int state;
+    private float stateTime;
+    private int previousState = -1;
+    private float previousTime;
+    private float fadeElapsed;
+    private float fadeDuration;
+    private float phaseOffset;
+    internal int systemSlot = -1;
+
+    /// <summary>The states and transitions played; <see cref="AnimatorController.Person"/> unless set. Setting it restarts in its default state.</summary>
+    public AnimatorController controller
+    {
+        get => controllerValue;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            controllerValue = value;
+            Bind();
+        }
+    }
+
+    /// <summary>The current pose; the same object for the animator's life, rewritten in each animation step.</summary>
+    public AnimatorPose pose => poseValue;
+
+    /// <summary>The state playing (the destination while cross-fading).</summary>
+    public AnimatorStateInfo currentState
+    {
+        get
+        {
+            EnsureBound();
+            return controllerValue.GetState(state);
+        }
+    }
+
+    /// <summary>True while cross-fading from the previous state.</summary>
+    public bool isInTransition => previousState >= 0;
+
+    /// <summary>Progress of the running cross-fade, 0..1; 1 when none runs.</summary>
+    public float transitionProgress => previousState >= 0 && fadeDuration > 0f ? Math.Min(fadeElapsed / fadeDuration, 1f) : 1f;
+
+    /// <summary>The hash that <see cref="SetTrigger(int)"/> and the other hash overloads take.</summary>
+    public static int StringToHash(string name) => AnimatorHash.Of(name);
+
+    /// <summary>Sets a trigger; it stays set until a transition uses it (at the next animation step) or it is reset.</summary>
+    public void SetTrigger(string name) => SetTrigger(AnimatorHash.Of(name));
+
+    /// <summary>Sets a trigger by hash; an unknown trigger is reported in the log.</summary>
+    public void SetTrigger(int hash) => SetTriggerValue(hash, true);
+
+    /// <summary>Clears a trigger that no transition has used yet.</summary>
+    public void ResetTrigger(string name) => ResetTrigger(AnimatorHash.Of(name));
+
+    /// <summary>Clears a trigger by hash.</summary>
+    public void ResetTrigger(int hash) => SetTriggerValue(hash, false);
+
+    /// <summary>True while the trigger is set and not yet used.</summary>
+    public bool IsTriggerSet(string name)
+    {
+        EnsureBound();
+        int i = controllerValue.FindTrigger(AnimatorHash.Of(name));
+        return i >= 0 && triggers[i];
+    }
+
+    /// <summary>Sets a hand goal in world space; effective only inside OnAnimatorIK, since goals are cleared before each pass.</summary>
+    public void SetIKPosition(AvatarIKGoal goal, Vec3 worldPosition) => goalPositions[GoalIndex(goal)] = worldPosition;
+
+    /// <summary>How far the hand goes toward its goal, 0 (the animation) to 1 (the goal); cleared to 0 before each pass.</summary>
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => goalWeights[GoalIndex(goal)] = Math.Clamp(weight, 0f, 1f);
+
+    /// <summary>The hand goal's world position as last set.</summary>
+    public Vec3 GetIKPosition(AvatarIKGoal goal) => goalPositions[GoalIndex(goal)];
+
+    /// <summary>The hand goal's weight as last set.</summary>
+    public float GetIKPositionWeight(AvatarIKGoal goal) => goalWeights[GoalIndex(goal)];
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        EnsureBound();
+
+        // Persons of a crowd should not breathe and stride in lockstep.
+        phaseOffset = GameRandom.value;
+        stateTime = phaseOffset;
+        Span<Quat> a = stackalloc Quat[Skeleton.BoneCount];
+        Span<Quat> b = stackalloc Quat[Skeleton.BoneCount];
+        SampleInto(a, b);
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable() => AnimationSystem.Current.Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => Runtime.Current?.FindSystem<AnimationSystem>()?.Remove(this);
+
+    /// <summary>One animation step: transitions, time, pose, IK callbacks and the hand goals.</summary>
+    internal void Step(float deltaTime, Span<Quat> scratchA, Span<Quat> scratchB, List<Behaviour> receivers)
+    {
+        EnsureBound();
+        TakeTransition();
+        float dt = deltaTime * speed;
+        AnimatorController c = controllerValue;
+        stateTime += dt * c.GetState(state).cyclesPerSecond;
+        if (previousState >= 0)
+        {
+            previousTime += dt * c.GetState(previousState).cyclesPerSecond;
+            fadeElapsed += dt;
+            if (fadeElapsed >= fadeDuration)
+            {
+                previousState = -1;
+            }
+        }
+
+        SampleInto(scratchA, scratchB);
+        RunIKPass(receivers);
+    }
+
+    private void SampleInto(Span<Quat> a, Span<Quat> b)
+    {
+        AnimatorController c = controllerValue;
+        ProceduralMotion.Sample(c.GetState(state).motion, stateTime, a, out Vec3 hips);
+        if (previousState >= 0)
+        {
+            ProceduralMotion.Sample(c.GetState(previousState).motion, previousTime, b, out Vec3 hipsFrom);
+            float w = transitionProgress;
+            for (int i = 0; i < Skeleton.BoneCount; i++)
+            {
+                a[i] = Quat.Lerp(b[i], a[i], w);
+            }
+
+            hips = Vec3.Lerp(hipsFrom, hips, w);
+        }
+
+        a[..Skeleton.BoneCount].CopyTo(poseValue.LocalRotations);
+        poseValue.SetLocalPosition(HumanBone.Hips, Skeleton.RestLocalPosition(HumanBone.Hips) + hips);
+        poseValue.UpdateModelSpace();
+    }
+
+    private void RunIKPass(List<Behaviour> receivers)
+    {
+        Array.Clear(goalWeights);
+        receivers.Clear();
+        GameObject go = gameObject;
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            if (go.components[i] is Behaviour b && b.Info.HasAnimatorIK && b.isActiveAndEnabled)
+            {
+                receivers.Add(b);
+            }
+        }
+
+        if (receivers.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            for (int i = 0; i < receivers.Count; i++)
+            {
+                receivers[i].SendAnimatorIK(0);
+            }
+        }
+        finally
+        {
+            receivers.Clear();
+        }
+
+        // A callback may have destroyed or disabled the object; its pose then stays as sampled.
+        if (destroyed || !isActiveAndEnabled)
+        {
+            return;
+        }
+
+        Transform t = transform;
+        for (int g = 0; g < GoalCount; g++)
+        {
+            float w = goalWeights[g];
+            if (w > 0f)
+            {
+                poseValue.ApplyHandGoal((AvatarIKGoal)g, t.InverseTransformPoint(goalPositions[g]), w);
+            }
+        }
+    }
+
+    private void TakeTransition()
+    {
+        AnimatorController c = controllerValue;
+        for (int i = 0; i < c.transitionCount; i++)
+        {
+            int trig = c.TransitionTrigger(i);
+            if (!triggers[trig])
+            {
+                continue;
+            }
+
+            int from = c.TransitionFrom(i);
+            if (from >= 0 && from != state)
+            {
+                continue;
+            }
+
+            triggers[trig] = false;
+            int to = c.TransitionTo(i);
+
+            // A trigger for the state already playing is used up, so it cannot fire later by surprise.
+            if (to == state)
+            {
+                continue;
+            }
+
+            previousState = state;
+            previousTime = stateTime;
+            state = to;
+            stateTime = phaseOffset;
+            fadeElapsed = 0f;
+            fadeDuration = c.TransitionFade(i);
+            if (fadeDuration <= 0f)
+            {
+                previousState = -1;
+            }
+
+            return;
+        }
+    }
+
+    private void SetTriggerValue(int hash, bool value)
+    {
+        EnsureBound();
+        int i = controllerValue.FindTrigger(hash);
+        if (i < 0)
+        {
+            if (value)
+            {
+                Log.Warning("Animator on '" + gameObject.GetPath() + "' has no trigger with hash " + hash + ".");
+            }
+
+            return;
+        }
+
+        triggers[i] = value;
+    }
+
+    private void EnsureBound()
+    {
+        if (!ReferenceEquals(bound, controllerValue))
+        {
+            Bind();
+        }
+    }
+
+    private void Bind()
+    {
+        bound = controllerValue;
+        triggers = new bool[controllerValue.triggerCount];
+        state = 0;
+        stateTime = phaseOffset;
+        previousState = -1;
+    }
+
+    private static int GoalIndex(AvatarIKGoal goal)
+    {
+        int i = (int)goal;
+        return (uint)i < GoalCount ? i : throw new ArgumentOutOfRangeException(nameof(goal));
+    }
+}
