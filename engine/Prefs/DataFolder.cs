@@ -1,0 +1,84 @@
+namespace Korvel.Engine.Prefs;
+
+/// <summary>Finds and creates the folder where the game keeps its data (preferences and the like).</summary>
+public static class DataFolder
+{
+    /// <summary>The folder name under the user's data home.</summary>
+    public const string AppFolderName = "pelmora";
+
+    /// <summary>Resolves with the real process environment; see <see cref="Resolve(string?, DataFolderEnvironment)"/>.</summary>
+    public static string Resolve(string? overrideDir) => Resolve(overrideDir, DataFolderEnvironment.System);
+
+    /// <summary>
+    /// Returns the absolute data folder, created: <paramref name="overrideDir"/> (from <c>--data-dir</c>) when given,
+    /// else <c>$XDG_DATA_HOME/pelmora</c>, <c>$HOME/.local/share/pelmora</c>, the OS's local application data
+    /// folder + <c>/pelmora</c>, and last a temp folder. Relative XDG or HOME values are ignored. A candidate that
+    /// cannot be created is skipped; an override that cannot be created throws.
+    /// </summary>
+    public static string Resolve(string? overrideDir, DataFolderEnvironment environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        if (!string.IsNullOrEmpty(overrideDir))
+        {
+            string dir = Path.GetFullPath(overrideDir);
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+
+        string? xdg = Absolute(environment.GetVariable("XDG_DATA_HOME"));
+        if (xdg != null && TryCreate(Path.Combine(xdg, AppFolderName), out string? found))
+        {
+            return found;
+        }
+
+        string? home = Absolute(environment.GetVariable("HOME"));
+        if (home != null && TryCreate(Path.Combine(home, ".local", "share", AppFolderName), out found))
+        {
+            return found;
+        }
+
+        string? local = Absolute(environment.LocalApplicationData());
+        if (local != null && TryCreate(Path.Combine(local, AppFolderName), out found))
+        {
+            return found;
+        }
+
+        string temp = Path.Combine(Path.GetFullPath(environment.TempPath()), AppFolderName);
+        Directory.CreateDirectory(temp);
+        return temp;
+    }
+
+    private static string? Absolute(string? path) =>
+        string.IsNullOrEmpty(path) || !Path.IsPathFullyQualified(path) ? null : path;
+
+    private static bool TryCreate(string dir, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? created)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            created = Path.GetFullPath(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            created = null;
+            return false;
+        }
+    }
+}
+
+/// <summary>What <see cref="DataFolder"/> reads from the process environment; tests pass their own.</summary>
+/// <param name="GetVariable">Returns an environment variable, or null when unset.</param>
+/// <param name="LocalApplicationData">Returns the OS's local application data folder, or "" when unknown.</param>
+/// <param name="TempPath">Returns the temp folder.</param>
+public sealed record DataFolderEnvironment(
+    Func<string, string?> GetVariable,
+    Func<string> LocalApplicationData,
+    Func<string> TempPath)
+{
+    /// <summary>The real environment of this process.</summary>
+    public static DataFolderEnvironment System { get; } = new(
+        Environment.GetEnvironmentVariable,
+        () => Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        Path.GetTempPath);
+}
