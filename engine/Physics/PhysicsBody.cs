@@ -171,6 +171,13 @@ internal sealed class PhysicsBody
         JBody.AngularVelocity = w;
     }
 
+    /// <summary>The world inverse inertia applied to a vector: angular velocity per unit of angular momentum.</summary>
+    public Vec3 ApplyInverseInertia(Vec3 v)
+    {
+        JVector jv = v;
+        return JVector.Transform(jv, JBody.Data.InverseInertiaWorld);
+    }
+
     public void AddShapeInternal(PhysicsShape shape)
     {
         Shapes.Add(shape);

@@ -1,0 +1,56 @@
+namespace Korvel.Engine.Physics;
+
+/// <summary>World-wide physics settings and queries of the current runtime.</summary>
+public static class Physics
+{
+    /// <summary>A mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    /// <summary>The mask ray casts use unless told: every layer but 2 (ignore ray casts).</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
+    private static PhysicsSystem System => PhysicsSystem.Require();
+
+    /// <summary>Gravity in units/s², (0, -9.81, 0) by default.</summary>
+    public static Vec3 gravity
+    {
+        get => System.World.Gravity;
+        set => System.World.Gravity = value;
+    }
+
+    /// <summary>Whether queries see triggers when they ask <see cref="QueryTriggerInteraction.UseGlobal"/>. False by default.</summary>
+    public static bool queriesHitTriggers { get; set; }
+
+    /// <summary>Makes two layers pass through each other (ignore true) or meet again; triggers between them end at the next step.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => System.World.Layers.SetIgnore(layer1, layer2, ignore);
+
+    /// <summary>True when the two layers have been set to pass through each other.</summary>
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => System.World.Layers.GetIgnore(layer1, layer2);
+
+    /// <summary>The mask of layers that meet the given layer.</summary>
+    public static int GetLayerCollisionMask(int layer) => System.World.Layers.MaskOf(layer);
+
+    /// <summary>
+    /// The nearest collider on a layer of the mask that the ray meets within maxDistance. The direction
+    /// need not be normalised; a ray that starts inside a collider does not hit that collider.
+    /// </summary>
+    public static bool Raycast(Vec3 origin, Vec3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        PhysicsSystem system = System;
+        system.FlushPending();
+        bool triggers = queryTriggerInteraction == QueryTriggerInteraction.Collide
+            || (queryTriggerInteraction == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        if (system.World.Raycast(origin, direction, maxDistance, layerMask, triggers, out RayHitData hit) && hit.Shape.Owner is Collider c)
+        {
+            hitInfo = new RaycastHit { point = hit.Point, normal = hit.Normal, distance = hit.Distance, collider = c };
+            return true;
+        }
+
+        hitInfo = default;
+        return false;
+    }
+
+    /// <summary>True when the ray meets a collider on a layer of the mask within maxDistance.</summary>
+    public static bool Raycast(Vec3 origin, Vec3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+}

@@ -1,0 +1,350 @@
+using Korvel.Engine.Objects;
+
+namespace Korvel.Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    private static void ApplySettings(Rigidbody rb, float dt)
+    {
+        PhysicsBody b = rb.body!;
+        b.SetDrag(rb.drag, rb.angularDrag, dt);
+        b.UseGravity = rb.useGravity;
+        if (b.Mass != rb.mass)
+        {
+            rb.system!.World.SetMass(b, rb.mass);
+        }
+
+        rb.settingsDirty = false;
+    }
+
+    private void SyncToWorld(float dt)
+    {
+        FlushPending();
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            SyncBody(rigidbodies[i], dt);
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            SyncCollider(colliders[i]);
+        }
+
+        FlushPending();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            joints[i].Sync(World);
+        }
+    }
+
+    private static void SyncBody(Rigidbody rb, float dt)
+    {
+        PhysicsBody? b = rb.body;
+        if (b is null || b.Removed)
+        {
+            return;
+        }
+
+        if (rb.settingsDirty)
+        {
+            ApplySettings(rb, dt);
+        }
+
+        Transform t = rb.transform;
+        int version = t.version;
+        if (b.Kind == BodyKind.Kinematic)
+        {
+            if (version != rb.syncedVersion)
+            {
+                rb.syncedVersion = version;
+                Vec3 pos = t.position;
+                Quat rot = t.rotation;
+                if (Vec3.DistanceSquared(pos, b.FramePosition) > TeleportDistance * TeleportDistance)
+                {
+                    b.Teleport(pos, rot);
+                    b.Velocity = Vec3.Zero;
+                    b.AngularVelocity = Vec3.Zero;
+                    rb.kinematicMoving = false;
+                }
+                else
+                {
+                    b.MoveKinematic(pos, rot, dt);
+                    rb.kinematicMoving = true;
+                }
+            }
+            else if (rb.kinematicMoving)
+            {
+                b.Velocity = Vec3.Zero;
+                b.AngularVelocity = Vec3.Zero;
+                rb.kinematicMoving = false;
+            }
+
+            return;
+        }
+
+        if (version != rb.syncedVersion)
+        {
+            // Someone moved the transform (or a parent of it): the body jumps there.
+            b.Teleport(t.position, t.rotation);
+            rb.syncedVersion = version;
+        }
+
+        if (rb.pendingAcceleration != Vec3.Zero)
+        {
+            b.Velocity += rb.pendingAcceleration * dt;
+            rb.pendingAcceleration = Vec3.Zero;
+        }
+
+        if (rb.pendingAngularAcceleration != Vec3.Zero)
+        {
+            b.AngularVelocity += rb.pendingAngularAcceleration * dt;
+            rb.pendingAngularAcceleration = Vec3.Zero;
+        }
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        if (c.needsAttach)
+        {
+            Attach(c);
+        }
+
+        PhysicsShape? s = c.shape;
+        if (s is null)
+        {
+            return;
+        }
+
+        GameObject go = c.gameObject;
+        s.Layer = go.layer;
+        Rigidbody? rb = c.attachedBody;
+        s.ReportsTriggers = ListensToTriggers(go) || (rb is not null && rb.gameObject != go && ListensToTriggers(rb.gameObject));
+
+        Transform t = c.transform;
+        int version = t.version;
+        if (version == c.syncedVersion && !c.geometryDirty)
+        {
+            return;
+        }
+
+        c.syncedVersion = version;
+        c.geometryDirty = false;
+        ShapeGeometry g;
+        if (rb is not null)
+        {
+            Transform rt = rb.transform;
+            if (rb.gameObject != go && !t.IsChildOf(rt))
+            {
+                // Moved out from under its body.
+                Attach(c);
+                return;
+            }
+
+            g = rb.gameObject == go ? c.LocalGeometry(Vec3.Abs(t.lossyScale)) : c.GeometryIn(rt.position, rt.rotation);
+        }
+        else
+        {
+            if (c.FindRigidbody() is not null)
+            {
+                Attach(c);
+                return;
+            }
+
+            PhysicsBody sb = c.staticBody!;
+            Vec3 pos = t.position;
+            Quat rot = t.rotation;
+            if (Vec3.DistanceSquared(pos, sb.FramePosition) > 1e-12f || MathF.Abs(Quat.Dot(rot, sb.FrameRotation)) < 1 - 1e-7f)
+            {
+                sb.Teleport(pos, rot);
+            }
+
+            g = c.LocalGeometry(Vec3.Abs(t.lossyScale));
+        }
+
+        if (s.IsTrigger != c.isTrigger)
+        {
+            World.SetTrigger(s, c.isTrigger);
+        }
+
+        if (!g.NearlyEquals(s.Geometry))
+        {
+            World.SetGeometry(s, g);
+        }
+    }
+
+    private static bool ListensToTriggers(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b && b.Info.HasTriggerHooks)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void WriteBack()
+    {
+        int n = 0;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            Rigidbody rb = rigidbodies[i];
+            PhysicsBody? b = rb.body;
+            if (b is null || b.Removed || b.Kind != BodyKind.Dynamic || !b.JBody.IsActive)
+            {
+                continue;
+            }
+
+            if (n == writeOrder.Length)
+            {
+                Array.Resize(ref writeOrder, n * 2);
+                Array.Resize(ref writeDepth, n * 2);
+            }
+
+            int depth = 0;
+            for (Transform? p = rb.transform.parent; p is not null; p = p.parent)
+            {
+                depth++;
+            }
+
+            // Parents first, so that a child's placement is set under its parent's new one.
+            int k = n++;
+            while (k > 0 && writeDepth[k - 1] > depth)
+            {
+                writeOrder[k] = writeOrder[k - 1];
+                writeDepth[k] = writeDepth[k - 1];
+                k--;
+            }
+
+            writeOrder[k] = rb;
+            writeDepth[k] = depth;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            Rigidbody rb = writeOrder[i];
+            PhysicsBody b = rb.body!;
+            rb.transform.SetPositionAndRotation(b.FramePosition, b.FrameRotation);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            Rigidbody rb = writeOrder[i];
+            Transform t = rb.transform;
+            _ = t.position;
+            rb.syncedVersion = t.version;
+            writeOrder[i] = null!;
+        }
+    }
+
+    private void SendTriggerHooks()
+    {
+        var reports = World.TriggerReports;
+        for (int i = 0; i < reports.Count; i++)
+        {
+            TriggerReport r = reports[i];
+            if (r.A.Owner is not Collider a || r.B.Owner is not Collider b)
+            {
+                continue;
+            }
+
+            // A pair whose side left the world during this dispatch gets no more enters or stays.
+            if (r.Phase != TriggerPhase.Exit && (a.shape != r.A || b.shape != r.B))
+            {
+                continue;
+            }
+
+            SendTrigger(r.Phase, a, b, r.A.Body.Owner as Rigidbody);
+            SendTrigger(r.Phase, b, a, r.B.Body.Owner as Rigidbody);
+        }
+    }
+
+    private static void SendTrigger(TriggerPhase phase, Collider receiver, Collider other, Rigidbody? receiverBody)
+    {
+        GameObject go = receiver.gameObject;
+        SendTrigger(phase, go, other);
+        if (receiverBody is not null && receiverBody.gameObject != go)
+        {
+            SendTrigger(phase, receiverBody.gameObject, other);
+        }
+    }
+
+    private static void SendTrigger(TriggerPhase phase, GameObject go, Collider other)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy)
+        {
+            return;
+        }
+
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour bh || !bh.Info.HasTriggerHooks)
+            {
+                continue;
+            }
+
+            switch (phase)
+            {
+                case TriggerPhase.Enter:
+                    bh.SendTriggerEnter(other);
+                    break;
+                case TriggerPhase.Stay:
+                    bh.SendTriggerStay(other);
+                    break;
+                default:
+                    bh.SendTriggerExit(other);
+                    break;
+            }
+        }
+    }
+
+    private void SendCollisionHooks()
+    {
+        var reports = World.CollisionReports;
+        for (int i = 0; i < reports.Count; i++)
+        {
+            CollisionReport r = reports[i];
+            if (r.A.Owner is not Collider a || r.B.Owner is not Collider b)
+            {
+                continue;
+            }
+
+            Rigidbody? ra = r.A.Body.Owner as Rigidbody;
+            Rigidbody? rbb = r.B.Body.Owner as Rigidbody;
+            SendCollision(a, ra, b, rbb, r.Point, r.Normal, r.VelocityA - r.VelocityB);
+            SendCollision(b, rbb, a, ra, r.Point, -r.Normal, r.VelocityB - r.VelocityA);
+        }
+    }
+
+    private void SendCollision(Collider receiver, Rigidbody? receiverBody, Collider other, Rigidbody? otherBody, Vec3 point, Vec3 normal, Vec3 relative)
+    {
+        collision.Set(receiver, other, otherBody, point, normal, relative);
+        GameObject go = receiver.gameObject;
+        SendCollision(go);
+        if (receiverBody is not null && receiverBody.gameObject != go)
+        {
+            SendCollision(receiverBody.gameObject);
+        }
+    }
+
+    private void SendCollision(GameObject go)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy)
+        {
+            return;
+        }
+
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour bh && bh.Info.HasCollisionEnter)
+            {
+                bh.SendCollisionEnter(collision);
+            }
+        }
+    }
+}

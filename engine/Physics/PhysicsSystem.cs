@@ -1,0 +1,256 @@
+using Korvel.Engine.Objects;
+
+namespace Korvel.Engine.Physics;
+
+/// <summary>
+/// The runtime's physics: keeps the world's bodies in step with the scene's rigid bodies, colliders
+/// and joints, steps the world once per fixed step (0.02 s) on the main thread, writes dynamic bodies
+/// back to their transforms and then sends the trigger and collision hooks, sorted by shape ids.
+/// </summary>
+public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
+{
+    // A kinematic body that jumps farther than this in one step is placed, not swept.
+    private const float TeleportDistance = 1.5f;
+
+    private readonly List<Rigidbody> rigidbodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<CharacterJoint> joints = new();
+    private readonly List<Collider> pending = new();
+    private readonly List<Collider> scratch = new();
+    private readonly Collision collision = new();
+    private Rigidbody[] writeOrder = new Rigidbody[16];
+    private int[] writeDepth = new int[16];
+    private float lastStep = 0.02f;
+
+    /// <summary>Creates a system with an empty world; the runtime makes one through GetSystem.</summary>
+    public PhysicsSystem()
+    {
+    }
+
+    internal PhysicsWorld World { get; } = new();
+
+    /// <summary>Number of rigid bodies in the world.</summary>
+    public int bodyCount => rigidbodies.Count;
+
+    /// <summary>Number of colliders in the world.</summary>
+    public int colliderCount => colliders.Count;
+
+    internal static PhysicsSystem Require() => Runtime.Require().GetSystem<PhysicsSystem>();
+
+    /// <inheritdoc />
+    public void OnFixedStep(float fixedDeltaTime)
+    {
+        if (!(fixedDeltaTime > 0))
+        {
+            return;
+        }
+
+        lastStep = fixedDeltaTime;
+        SyncToWorld(fixedDeltaTime);
+        World.Step(fixedDeltaTime);
+        WriteBack();
+        SendTriggerHooks();
+        SendCollisionHooks();
+    }
+
+    /// <summary>Frees the world's memory; the system is unusable afterwards.</summary>
+    public void Dispose() => World.Dispose();
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.system is not null)
+        {
+            return;
+        }
+
+        rb.system = this;
+        rb.systemIndex = rigidbodies.Count;
+        rigidbodies.Add(rb);
+        Transform t = rb.transform;
+        rb.body = World.AddBody(rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, t.position, t.rotation, rb);
+        rb.syncedVersion = t.version;
+        rb.settingsDirty = true;
+        rb.kinematicMoving = false;
+        ApplySettings(rb, lastStep);
+
+        // Colliders below may now belong to this body rather than to an ancestor's or to none.
+        scratch.Clear();
+        rb.gameObject.GetComponentsInChildren(false, scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            MarkForAttach(scratch[i]);
+        }
+
+        scratch.Clear();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.system != this)
+        {
+            return;
+        }
+
+        SwapRemove(rigidbodies, rb.systemIndex, static (r, i) => r.systemIndex = i);
+        rb.system = null;
+        rb.systemIndex = -1;
+        if (rb.body is not null)
+        {
+            World.RemoveBody(rb.body);
+        }
+
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            Collider c = rb.colliders[i];
+            c.shape = null;
+            c.attachedBody = null;
+            MarkForAttach(c);
+        }
+
+        rb.colliders.Clear();
+        rb.pendingAcceleration = Vec3.Zero;
+        rb.pendingAngularAcceleration = Vec3.Zero;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.system is not null)
+        {
+            return;
+        }
+
+        c.system = this;
+        c.systemIndex = colliders.Count;
+        colliders.Add(c);
+        MarkForAttach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.system != this)
+        {
+            return;
+        }
+
+        Detach(c);
+        SwapRemove(colliders, c.systemIndex, static (x, i) => x.systemIndex = i);
+        c.system = null;
+        c.systemIndex = -1;
+        c.needsAttach = false;
+    }
+
+    internal void AddJoint(CharacterJoint j)
+    {
+        if (j.system is not null)
+        {
+            return;
+        }
+
+        j.system = this;
+        j.systemIndex = joints.Count;
+        joints.Add(j);
+    }
+
+    internal void RemoveJoint(CharacterJoint j)
+    {
+        if (j.system != this)
+        {
+            return;
+        }
+
+        SwapRemove(joints, j.systemIndex, static (x, i) => x.systemIndex = i);
+        j.system = null;
+        j.systemIndex = -1;
+    }
+
+    /// <summary>Attaches colliders that were enabled since the last step, so that queries see them.</summary>
+    internal void FlushPending()
+    {
+        for (int i = 0; i < pending.Count; i++)
+        {
+            Collider c = pending[i];
+            if (c.needsAttach && c.system == this)
+            {
+                Attach(c);
+            }
+        }
+
+        pending.Clear();
+        World.Commit();
+    }
+
+    private void MarkForAttach(Collider c)
+    {
+        if (c.system != this)
+        {
+            return;
+        }
+
+        if (!c.needsAttach)
+        {
+            c.needsAttach = true;
+            pending.Add(c);
+        }
+    }
+
+    private void Attach(Collider c)
+    {
+        Detach(c);
+        c.needsAttach = false;
+        Rigidbody? rb = c.FindRigidbody();
+        Transform t = c.transform;
+        int layer = c.gameObject.layer;
+        if (rb is not null && rb.body is { Removed: false } body)
+        {
+            Transform rt = rb.transform;
+            ShapeGeometry g = c.GeometryIn(rt.position, rt.rotation);
+            c.shape = World.AddShape(body, g, c.isTrigger, layer, c);
+            c.attachedBody = rb;
+            rb.colliders.Add(c);
+        }
+        else
+        {
+            PhysicsBody sb = World.AddBody(BodyKind.Static, t.position, t.rotation, c);
+            c.staticBody = sb;
+            c.shape = World.AddShape(sb, c.LocalGeometry(Vec3.Abs(t.lossyScale)), c.isTrigger, layer, c);
+        }
+
+        c.syncedVersion = t.version;
+        c.geometryDirty = false;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.staticBody is not null)
+        {
+            World.RemoveBody(c.staticBody);
+            c.staticBody = null;
+        }
+        else if (c.shape is not null)
+        {
+            World.RemoveShape(c.shape);
+            c.attachedBody?.colliders.Remove(c);
+        }
+
+        c.shape = null;
+        c.attachedBody = null;
+    }
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index < 0 || index > last)
+        {
+            return;
+        }
+
+        if (index != last)
+        {
+            T moved = list[last];
+            list[index] = moved;
+            setIndex(moved, index);
+        }
+
+        list.RemoveAt(last);
+    }
+}
