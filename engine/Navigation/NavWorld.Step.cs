@@ -1,0 +1,351 @@
+namespace Korvel.Engine.Navigation;
+
+public sealed partial class NavWorld
+{
+    /// <summary>A destination closer than this to the last one given is the same one.</summary>
+    private const float SameDestination = 1e-3f;
+
+    /// <summary>A destination moved less than this keeps the path's corners when the last leg still sees it.</summary>
+    private const float SmallMove = 1f;
+
+    /// <summary>The end of a path counts as reached this close, whatever the stopping distance.</summary>
+    private const float ArriveDistance = 0.05f;
+
+    /// <summary>An inner corner counts as passed this close.</summary>
+    private const float CornerReach = 0.15f;
+
+    /// <summary>Within this of an inner corner the agent looks for the one after it and cuts across.</summary>
+    private const float CornerLookAhead = 1f;
+
+    /// <summary>
+    /// Advances every agent by <paramref name="deltaTime"/> seconds: plans pending paths, steers,
+    /// keeps neighbours apart and keeps everyone on the walkable area. Agents are walked in a fixed
+    /// order, so equal inputs give equal results. Nothing moves for a delta of zero or less.
+    /// </summary>
+    public void Step(float deltaTime)
+    {
+        EnsureObstacles();
+        if (!built || !(deltaTime > 0f))
+        {
+            return;
+        }
+
+        float maxRadius = 0f;
+        for (int i = 0; i < agentCount; i++)
+        {
+            ref AgentState a = ref agents[i];
+            a.next = a.position;
+            a.push = Vec2.Zero;
+            if ((a.flags & AgentFlags.OnMesh) == 0)
+            {
+                continue;
+            }
+
+            maxRadius = MathF.Max(maxRadius, a.radius);
+            if ((a.flags & AgentFlags.HasPath) != 0 && a.pathVersion != obstacleVersion)
+            {
+                a.flags |= AgentFlags.Pending;
+            }
+
+            if ((a.flags & AgentFlags.Pending) != 0)
+            {
+                Plan(ref a, i);
+            }
+
+            Steer(ref a, i, deltaTime);
+        }
+
+        if (maxRadius > 0f)
+        {
+            Separate(maxRadius);
+        }
+
+        float inverseDelta = 1f / deltaTime;
+        for (int i = 0; i < agentCount; i++)
+        {
+            ref AgentState a = ref agents[i];
+            if ((a.flags & AgentFlags.OnMesh) == 0)
+            {
+                continue;
+            }
+
+            Vec2 p = a.next + a.push;
+            if (!set.Resolve(ref p))
+            {
+                p = a.position;
+            }
+
+            // Only the part of the actual move that goes the way the agent steered is kept as
+            // velocity: being pushed by a neighbour or a wall slows it but gives it no momentum.
+            Vec2 moved = (p - a.position) * inverseDelta;
+            float steered = a.velocity.Length();
+            if (steered > 1e-6f)
+            {
+                Vec2 direction = a.velocity / steered;
+                a.velocity = direction * Math.Clamp(Vec2.Dot(moved, direction), 0f, steered);
+            }
+
+            a.position = p;
+            Turn(ref a, deltaTime);
+            UpdateProgress(ref a, i);
+        }
+    }
+
+    /// <summary>Plans the path to the requested destination as cheaply as the situation allows.</summary>
+    private void Plan(ref AgentState a, int dense)
+    {
+        a.flags &= ~AgentFlags.Pending;
+        if (!set.Nearest(a.requested, out Vec2 goal))
+        {
+            a.flags &= ~(AgentFlags.HasPath | AgentFlags.Truncated);
+            a.status = NavMeshPathStatus.PathInvalid;
+            a.cornerCount = 0;
+            return;
+        }
+
+        float tolerance = agentRadius + QueryTolerance;
+        bool offTarget = Vec2.DistanceSquared(goal, a.requested) > tolerance * tolerance;
+        Span<Vec2> corners = agentCorners.AsSpan(dense * MaxAgentCorners, MaxAgentCorners);
+        bool reached = true;
+        if (set.SegmentClear(a.position, goal))
+        {
+            corners[0] = a.position;
+            corners[1] = goal;
+            a.cornerCount = 2;
+            a.cornerIndex = 1;
+            a.flags &= ~AgentFlags.Truncated;
+        }
+        else if ((a.flags & AgentFlags.HasPath) != 0
+            && (a.flags & AgentFlags.Truncated) == 0
+            && a.pathVersion == obstacleVersion
+            && a.cornerCount >= 3
+            && a.cornerIndex < a.cornerCount - 1
+            && Vec2.DistanceSquared(a.requested, a.planned) <= SmallMove * SmallMove
+            && set.SegmentClear(corners[a.cornerCount - 2], goal))
+        {
+            // The destination slid a little and the last leg still sees it: keep the turns.
+            corners[a.cornerCount - 1] = goal;
+        }
+        else
+        {
+            reached = graph.FindPath(set, a.position, goal, scratchCorners);
+            int n = scratchCorners.Count;
+            bool truncated = n > MaxAgentCorners;
+            if (truncated)
+            {
+                n = MaxAgentCorners;
+            }
+
+            for (int k = 0; k < n; k++)
+            {
+                corners[k] = scratchCorners[k];
+            }
+
+            a.cornerCount = n;
+            a.cornerIndex = 1;
+            a.flags = truncated ? a.flags | AgentFlags.Truncated : a.flags & ~AgentFlags.Truncated;
+        }
+
+        a.planned = a.requested;
+        a.pathVersion = obstacleVersion;
+        a.target = corners[a.cornerCount - 1];
+        a.status = reached && !offTarget ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        if (a.cornerCount >= 2)
+        {
+            a.flags |= AgentFlags.HasPath;
+            a.remaining = RemainingFrom(ref a, dense);
+        }
+        else
+        {
+            a.flags &= ~AgentFlags.HasPath;
+            a.remaining = 0f;
+        }
+    }
+
+    /// <summary>Picks the corner to head for and changes the velocity toward it within the acceleration.</summary>
+    private void Steer(ref AgentState a, int dense, float deltaTime)
+    {
+        Vec2 desired = Vec2.Zero;
+        Vec2 toCorner = Vec2.Zero;
+        float cornerDistance = 0f;
+        bool finalLeg = false;
+        if ((a.flags & AgentFlags.HasPath) != 0 && (a.flags & AgentFlags.Stopped) == 0)
+        {
+            int baseIndex = dense * MaxAgentCorners;
+            int last = a.cornerCount - 1;
+            while (a.cornerIndex < last)
+            {
+                float d = Vec2.Distance(a.position, agentCorners[baseIndex + a.cornerIndex]);
+                if (d <= CornerReach || (d <= CornerLookAhead && set.SegmentClear(a.position, agentCorners[baseIndex + a.cornerIndex + 1])))
+                {
+                    a.cornerIndex++;
+                    continue;
+                }
+
+                break;
+            }
+
+            toCorner = agentCorners[baseIndex + a.cornerIndex] - a.position;
+            cornerDistance = toCorner.Length();
+            finalLeg = a.cornerIndex == last && (a.flags & AgentFlags.Truncated) == 0;
+            float wanted = a.speed;
+            if (finalLeg && (a.flags & AgentFlags.AutoBraking) != 0)
+            {
+                float brake = MathF.Max(cornerDistance - a.stoppingDistance, 0f);
+                wanted = MathF.Min(wanted, MathF.Sqrt(2f * a.acceleration * brake));
+            }
+
+            if (cornerDistance > 1e-6f)
+            {
+                desired = toCorner * (wanted / cornerDistance);
+            }
+        }
+
+        Vec2 change = desired - a.velocity;
+        float limit = a.acceleration * deltaTime;
+        float changeSquared = change.LengthSquared();
+        if (changeSquared > limit * limit)
+        {
+            change *= limit / MathF.Sqrt(changeSquared);
+        }
+
+        a.velocity += change;
+        Vec2 step = a.velocity * deltaTime;
+        if (finalLeg && step.LengthSquared() >= cornerDistance * cornerDistance)
+        {
+            // Land on the end rather than overshoot it.
+            step = toCorner;
+        }
+
+        a.next = a.position + step;
+    }
+
+    /// <summary>Pushes overlapping neighbours apart, half the overlap each, from where they meant to go.</summary>
+    private void Separate(float maxRadius)
+    {
+        BuildGrid(2f * maxRadius);
+        for (int i = 0; i < agentCount; i++)
+        {
+            ref AgentState a = ref agents[i];
+            if ((a.flags & AgentFlags.OnMesh) == 0 || a.radius <= 0f)
+            {
+                continue;
+            }
+
+            Vec2 p = a.next;
+            float reach = a.radius + maxRadius;
+            int x0 = GridX(p.X - reach), x1 = GridX(p.X + reach);
+            int y0 = GridY(p.Y - reach), y1 = GridY(p.Y + reach);
+            Vec2 push = Vec2.Zero;
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    int cell = (y * gridWidth) + x;
+                    int end = gridStart[cell + 1];
+                    for (int k = gridStart[cell]; k < end; k++)
+                    {
+                        ref GridEntry other = ref gridEntries[k];
+                        if (other.index == i)
+                        {
+                            continue;
+                        }
+
+                        float together = a.radius + other.radius;
+                        Vec2 d = p - other.position;
+                        float distanceSquared = d.LengthSquared();
+                        if (distanceSquared >= together * together)
+                        {
+                            continue;
+                        }
+
+                        if (distanceSquared > 1e-12f)
+                        {
+                            float distance = MathF.Sqrt(distanceSquared);
+                            push += d * ((together - distance) * 0.5f / distance);
+                        }
+                        else
+                        {
+                            // Two agents on one spot: split them along a direction fixed by their order.
+                            float angle = (i < other.index ? 0.5f : 0.5f + MathF.PI) + (0.618f * Math.Min(i, other.index));
+                            push += new Vec2(MathF.Cos(angle), MathF.Sin(angle)) * (together * 0.5f);
+                        }
+                    }
+                }
+            }
+
+            float pushSquared = push.LengthSquared();
+            if (pushSquared > a.radius * a.radius)
+            {
+                push *= a.radius / MathF.Sqrt(pushSquared);
+            }
+
+            a.push = push;
+        }
+    }
+
+    /// <summary>Turns the facing toward the velocity, no faster than the angular speed.</summary>
+    private static void Turn(ref AgentState a, float deltaTime)
+    {
+        if (a.velocity.LengthSquared() < 1e-4f)
+        {
+            return;
+        }
+
+        float goal = MathF.Atan2(a.velocity.X, a.velocity.Y);
+        float delta = goal - a.yaw;
+        delta -= 2f * MathF.PI * MathF.Round(delta / (2f * MathF.PI));
+        float limit = a.angularSpeed * deltaTime;
+        a.yaw += Math.Clamp(delta, -limit, limit);
+        a.yaw -= 2f * MathF.PI * MathF.Round(a.yaw / (2f * MathF.PI));
+    }
+
+    /// <summary>Updates the remaining distance and ends the path on arrival (or asks for the next piece of a long one).</summary>
+    private void UpdateProgress(ref AgentState a, int dense)
+    {
+        if ((a.flags & AgentFlags.HasPath) == 0)
+        {
+            return;
+        }
+
+        a.remaining = RemainingFrom(ref a, dense);
+        int last = a.cornerCount - 1;
+        if (a.cornerIndex < last)
+        {
+            return;
+        }
+
+        float end = Vec2.Distance(a.position, agentCorners[(dense * MaxAgentCorners) + last]);
+        if ((a.flags & AgentFlags.Truncated) != 0)
+        {
+            if (end <= CornerLookAhead)
+            {
+                a.flags |= AgentFlags.Pending;
+            }
+
+            return;
+        }
+
+        if (end <= MathF.Max(a.stoppingDistance, ArriveDistance))
+        {
+            a.flags &= ~AgentFlags.HasPath;
+            a.remaining = 0f;
+            a.velocity = Vec2.Zero;
+        }
+    }
+
+    private float RemainingFrom(ref AgentState a, int dense)
+    {
+        int baseIndex = dense * MaxAgentCorners;
+        Vec2 from = a.position;
+        float total = 0f;
+        for (int i = a.cornerIndex; i < a.cornerCount; i++)
+        {
+            Vec2 c = agentCorners[baseIndex + i];
+            total += Vec2.Distance(from, c);
+            from = c;
+        }
+
+        return total;
+    }
+}
