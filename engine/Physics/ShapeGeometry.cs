@@ -161,7 +161,7 @@ internal struct ShapeGeometry : IEquatable<ShapeGeometry>
             && Vec3.DistanceSquared(Size, other.Size) < Eps * Eps
             && MathF.Abs(Radius - other.Radius) < Eps && MathF.Abs(Height - other.Height) < Eps
             && Vec3.DistanceSquared(LocalPosition, other.LocalPosition) < Eps * Eps
-            && MathF.Abs(Quat.Dot(LocalRotation, other.LocalRotation)) > 1 - Eps * Eps;
+            && MathF.Abs(Quat.Dot(LocalRotation, other.LocalRotation)) >= 1 - 1e-6f;
     }
 
     private static JVector Clamp(Vec3 v) => new(MathF.Max(MathF.Abs(v.X), MinDimension), MathF.Max(MathF.Abs(v.Y), MinDimension), MathF.Max(MathF.Abs(v.Z), MinDimension));
