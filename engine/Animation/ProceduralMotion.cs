@@ -19,6 +19,15 @@ public static class ProceduralMotion
 {
     private const float Deg = MathF.PI / 180f;
 
+    // Angles that do not change over a cycle, built once.
+    private static readonly Quat IdleForearm = RotX(-10f * Deg);
+    private static readonly Quat RunForearm = RotX(-70f * Deg);
+    private static readonly Quat RunFoot = RotX(-10f * Deg);
+    private static readonly Quat RunHead = RotX(-8f * Deg);
+    private static readonly Quat RunLean = RotX(12f * Deg);
+    private static readonly Quat LeftArmOut = RotZ(-8f * Deg);
+    private static readonly Quat RightArmOut = RotZ(8f * Deg);
+
     /// <summary>Writes one rotation per bone into <paramref name="rotations"/> (length <see cref="Skeleton.BoneCount"/>).</summary>
     public static void Sample(AnimatorMotion motion, float phase, Span<Quat> rotations, out Vec3 hipsOffset)
     {
@@ -47,9 +56,8 @@ public static class ProceduralMotion
         r[(int)HumanBone.Head] = RotX((-1f * s) * Deg);
         r[(int)HumanBone.LeftUpperArm] = RotZ((-5f - 1.5f * s) * Deg);
         r[(int)HumanBone.RightUpperArm] = RotZ((5f + 1.5f * s) * Deg);
-        Quat forearm = RotX(-10f * Deg);
-        r[(int)HumanBone.LeftForearm] = forearm;
-        r[(int)HumanBone.RightForearm] = forearm;
+        r[(int)HumanBone.LeftForearm] = IdleForearm;
+        r[(int)HumanBone.RightForearm] = IdleForearm;
         r[(int)HumanBone.LeftHand] = Quat.Identity;
         r[(int)HumanBone.RightHand] = Quat.Identity;
         for (int i = (int)HumanBone.LeftThigh; i <= (int)HumanBone.RightFoot; i++)
@@ -64,22 +72,21 @@ public static class ProceduralMotion
         float bob = 2f * s * c;
         hipsOffset = new Vec3(0f, 0.02f * bob - 0.02f, 0f);
         r[(int)HumanBone.Hips] = RotY(6f * s * Deg);
-        r[(int)HumanBone.Spine] = RotX(12f * Deg) * RotY(-10f * s * Deg);
-        r[(int)HumanBone.Head] = RotX(-8f * Deg);
+        r[(int)HumanBone.Spine] = RunLean * RotY(-10f * s * Deg);
+        r[(int)HumanBone.Head] = RunHead;
 
         // Positive swing about X moves a hanging limb backward; the left leg leads when s > 0.
         r[(int)HumanBone.LeftThigh] = RotX(-35f * s * Deg);
         r[(int)HumanBone.RightThigh] = RotX(35f * s * Deg);
         r[(int)HumanBone.LeftShin] = RotX((15f + 45f * MathF.Max(0f, -c)) * Deg);
         r[(int)HumanBone.RightShin] = RotX((15f + 45f * MathF.Max(0f, c)) * Deg);
-        r[(int)HumanBone.LeftFoot] = RotX(-10f * Deg);
-        r[(int)HumanBone.RightFoot] = RotX(-10f * Deg);
+        r[(int)HumanBone.LeftFoot] = RunFoot;
+        r[(int)HumanBone.RightFoot] = RunFoot;
 
-        r[(int)HumanBone.LeftUpperArm] = RotX(40f * s * Deg) * RotZ(-8f * Deg);
-        r[(int)HumanBone.RightUpperArm] = RotX(-40f * s * Deg) * RotZ(8f * Deg);
-        Quat forearm = RotX(-70f * Deg);
-        r[(int)HumanBone.LeftForearm] = forearm;
-        r[(int)HumanBone.RightForearm] = forearm;
+        r[(int)HumanBone.LeftUpperArm] = RotX(40f * s * Deg) * LeftArmOut;
+        r[(int)HumanBone.RightUpperArm] = RotX(-40f * s * Deg) * RightArmOut;
+        r[(int)HumanBone.LeftForearm] = RunForearm;
+        r[(int)HumanBone.RightForearm] = RunForearm;
         r[(int)HumanBone.LeftHand] = Quat.Identity;
         r[(int)HumanBone.RightHand] = Quat.Identity;
     }
