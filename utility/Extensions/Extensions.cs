@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Korvel.Engine;
@@ -110,7 +111,7 @@ public static class Extensions
     /// Calls <paramref name="action"/> with the item when both are present. A destroyed engine object
     /// counts as absent, as it does for <see cref="EngineObjectExtensions.Exists"/>.
     /// </summary>
-    public static void TryDo<TIn>(this TIn item, Action<TIn>? action)
+    public static void TryDo<TIn>(this TIn? item, Action<TIn>? action)
     {
         if (IsPresent(item) && action is not null)
         {
@@ -122,7 +123,7 @@ public static class Extensions
     /// The function's result for the item when both are present, otherwise the default of TOut (null for
     /// references). A destroyed engine object counts as absent.
     /// </summary>
-    public static TOut? TryDo<TIn, TOut>(this TIn item, Func<TIn, TOut>? func)
+    public static TOut? TryDo<TIn, TOut>(this TIn? item, Func<TIn, TOut>? func)
     {
         if (IsPresent(item) && func is not null)
         {
@@ -181,7 +182,7 @@ public static class Extensions
         return base64[..length];
     }
 
-    private static bool IsPresent<TIn>(TIn item) => item switch
+    private static bool IsPresent<TIn>([NotNullWhen(true)] TIn? item) => item switch
     {
         null => false,
         EngineObject obj => obj.Exists(),
