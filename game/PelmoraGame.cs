@@ -1,4 +1,9 @@
+using System.Globalization;
 using Korvel.Engine;
+using Korvel.Engine.Objects;
+using Korvel.GameTemplate;
+using Korvel.Pelmora.Levels;
+using Korvel.Pelmora.Scene;
 
 namespace Korvel.Pelmora;
 
@@ -18,14 +23,27 @@ public static class PelmoraGame
     /// <summary>The name of the game scene.</summary>
     public const string SceneName = "Pelmora";
 
-    /// <summary>Registers the game scene (and the game's resources) with a runtime.</summary>
+    /// <summary>Registers the game scene and the level files with a runtime.</summary>
     public static void Register(Runtime runtime, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        runtime.Scenes.Register(SceneName, _ => { });
+        var levels = new LevelResourceProvider(options.LevelsFolder ?? LevelResourceProvider.DefaultFolder);
+        runtime.Resources.AddProvider(levels);
+        int count = levels.CountLevels();
+        runtime.Scenes.Register(SceneName, scene => PelmoraScene.Build(scene, options, count));
     }
 
     /// <summary>A one-line description of the game's state for the developer overlay.</summary>
-    public static string DescribeState() => "state: ?";
+    public static string DescribeState()
+    {
+        PL_MainController? mc = EngineObject.FindObjectOfType<PL_MainController>();
+        if (mc is null || mc.gameState is null)
+        {
+            return "state: (no game scene)";
+        }
+
+        string level = mc.levelsController.Exists() ? mc.levelsController.currentLevel.ToString(CultureInfo.InvariantCulture) : "?";
+        return "state: " + mc.gameState.state + "   level: " + level;
+    }
 }

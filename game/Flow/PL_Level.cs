@@ -1,0 +1,27 @@
+using Korvel.Engine.Objects;
+using Korvel.GameTemplate;
+
+namespace Korvel.Pelmora;
+
+/// <summary>The root component of a match level: its item spawn points and its bot count.</summary>
+public class PL_Level : Level
+{
+    /// <summary>The main controller, set by Init.</summary>
+    protected PL_MainController mc = null!;
+
+    /// <summary>The parent of the level's item spawn points.</summary>
+    public Transform spawnPointsFolder = null!;
+
+    /// <summary>Limit the number of bot crowds.</summary>
+    public bool isCustomCountBots;
+
+    /// <summary>How many bot crowds play when the limit is on.</summary>
+    public int customCountBots = 1;
+
+    /// <inheritdoc />
+    public override void Init(MainController mainController)
+    {
+        base.Init(mainController);
+        mc = (PL_MainController)mainController;
+    }
+}

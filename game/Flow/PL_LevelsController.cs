@@ -1,0 +1,64 @@
+using Korvel.GameTemplate;
+using Korvel.Utility;
+using Timer = Korvel.Utility.Timer;
+
+namespace Korvel.Pelmora;
+
+/// <summary>The game's levels controller: the loaded level as a match level, and the end-game timer.</summary>
+public class PL_LevelsController : LevelsController
+{
+    private PL_MainController mc = null!;
+
+    /// <summary>The match timer.</summary>
+    public Timer endGameTimer = null!;
+
+    /// <summary>The display of the match timer.</summary>
+    public TimerUI endGameTimerUI = null!;
+
+    private PL_Level? levelValue;
+
+    /// <summary>The current level as a match level; null when the loaded level is not one.</summary>
+    public new PL_Level? level => levelValue;
+
+    /// <summary>True when the loaded level is the tutorial.</summary>
+    public bool isTutorialLevel => false;
+
+    /// <inheritdoc />
+    public override void Init(MainController mainController)
+    {
+        base.Init(mainController);
+        mc = (PL_MainController)mainController;
+        endGameTimer.OnEndTime.Subscribe(GameOverByTimer);
+    }
+
+    /// <inheritdoc />
+    protected override void LoadLevel()
+    {
+        base.LoadLevel();
+        levelValue = base.level as PL_Level;
+    }
+
+    /// <inheritdoc />
+    public override void GameStateChanged(GameStateEnum state, List<object> parameters)
+    {
+        if (state != GameStateEnum.Game)
+        {
+            return;
+        }
+
+        if (isTutorialLevel)
+        {
+            endGameTimerUI.isEnableTimerUI = false;
+        }
+        else
+        {
+            endGameTimer.TimerSetActive(true, true);
+        }
+    }
+
+    /// <summary>Called when the end-game timer reaches zero.</summary>
+    public void GameOverByTimer()
+    {
+        _ = mc;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Korvel.Pelmora.Levels;
+
+/// <summary>The shape of a static obstacle on the arena.</summary>
+public enum ObstacleShape
+{
+    Box,
+    Cylinder,
+}
+
+/// <summary>A static obstacle: a box or a cylinder standing on the floor.</summary>
+public sealed record ObstacleData(ObstacleShape shape, Vec2 position, Vec2 size, float radius, float height, float rotationDegrees);
+
+/// <summary>Lone persons spread at random over the arena, drawn from their own seed.</summary>
+public sealed record ScatterData(int count, int seed, float margin);
+
+/// <summary>
+/// One level as read from its data file: the arena, its obstacles, where the lone persons stand and
+/// where items appear. Positions are (x, z) on the floor.
+/// </summary>
+public sealed class LevelData
+{
+    /// <summary>The file the level was read from.</summary>
+    public string fileName = "";
+
+    /// <summary>A title for the overlay and logs.</summary>
+    public string title = "";
+
+    /// <summary>Arena width along X and depth along Z; the arena is centred on the origin.</summary>
+    public Vec2 arenaSize = new(60, 60);
+
+    /// <summary>Whether walls close the arena's border.</summary>
+    public bool borderWalls = true;
+
+    /// <summary>Static obstacles.</summary>
+    public List<ObstacleData> obstacles = new();
+
+    /// <summary>Lone persons at explicit places.</summary>
+    public List<Vec2> loners = new();
+
+    /// <summary>Lone persons scattered at random, or null.</summary>
+    public ScatterData? scatter;
+
+    /// <summary>Item spawn points, in order.</summary>
+    public List<Vec2> itemSpawnPoints = new();
+
+    /// <summary>Limit the number of bot crowds.</summary>
+    public bool isCustomCountBots;
+
+    /// <summary>How many bot crowds play when the limit is on.</summary>
+    public int customCountBots = 1;
+
+    /// <summary>Seconds of the end-game timer, or null for the scene's default.</summary>
+    public float? matchSeconds;
+
+    /// <summary>True for the tutorial level.</summary>
+    public bool isTutorial;
+
+    /// <summary>Total lone persons: explicit plus scattered.</summary>
+    public int LonerCount => loners.Count + (scatter?.count ?? 0);
+}
