@@ -210,6 +210,10 @@ public sealed class CharacterJoint : Behaviour
 
         socket = world.JWorld.CreateConstraint<BallSocket>(j1, j2);
         socket.Initialize(worldAnchor);
+
+        // Stiffer than Jitter's default, so that light limbs hitting the ground do not pull out of their sockets.
+        socket.Bias = 0.4f;
+        socket.Softness = 0f;
         ref BallSocket.BallSocketData sd = ref socket.Data;
         sd.LocalAnchor1 = Vector3.Transform(connectedAnchorWorld - (Vec3)j1.Position, Quat.Conjugate(j1.Orientation));
         sd.LocalAnchor2 = Vector3.Transform(worldAnchor - (Vec3)j2.Position, Quat.Conjugate(j2.Orientation));

@@ -24,6 +24,10 @@ public abstract class Collider : Behaviour
     internal bool needsAttach;
     internal bool geometryDirty;
     internal int syncedVersion;
+    internal Vec3 cachedLocalPosition;
+    internal Quat cachedLocalRotation;
+    internal Vec3 cachedLocalScale;
+    internal Vec3 cachedBodyScale = new(float.NaN);
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and pushes nothing. False by default.</summary>
     public bool isTrigger

@@ -128,7 +128,6 @@ public sealed partial class PhysicsSystem
         }
 
         c.syncedVersion = version;
-        c.geometryDirty = false;
         ShapeGeometry g;
         if (rb is not null)
         {
@@ -138,6 +137,27 @@ public sealed partial class PhysicsSystem
                 // Moved out from under its body.
                 Attach(c);
                 return;
+            }
+
+            // Most colliders sit on their body's object or right below it and only move with it.
+            Vec3 bodyScale = rt.lossyScale;
+            bool direct = t.parent == rt;
+            if (!c.geometryDirty && direct && c.cachedLocalPosition == t.localPosition && c.cachedLocalRotation == t.localRotation
+                && c.cachedLocalScale == t.localScale && c.cachedBodyScale == bodyScale)
+            {
+                return;
+            }
+
+            if (direct)
+            {
+                c.cachedLocalPosition = t.localPosition;
+                c.cachedLocalRotation = t.localRotation;
+                c.cachedLocalScale = t.localScale;
+                c.cachedBodyScale = bodyScale;
+            }
+            else
+            {
+                c.cachedBodyScale = new Vec3(float.NaN);
             }
 
             g = rb.gameObject == go ? c.LocalGeometry(Vec3.Abs(t.lossyScale)) : c.GeometryIn(rt.position, rt.rotation);
@@ -161,6 +181,7 @@ public sealed partial class PhysicsSystem
             g = c.LocalGeometry(Vec3.Abs(t.lossyScale));
         }
 
+        c.geometryDirty = false;
         if (s.IsTrigger != c.isTrigger)
         {
             World.SetTrigger(s, c.isTrigger);

@@ -217,6 +217,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 
         c.syncedVersion = t.version;
         c.geometryDirty = false;
+        c.cachedBodyScale = new Vec3(float.NaN);
     }
 
     private void Detach(Collider c)

@@ -27,6 +27,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         {
             Gravity = new JVector(0, -9.81f, 0),
             SolveMode = SolveMode.Deterministic,
+
+            // Two substeps of 0.01 s keep rag doll joints tight on impact at the 0.02 s fixed step.
+            SubstepCount = 2,
             NarrowPhaseFilter = null,
             BroadPhaseFilter = new PairFilter(this),
         };

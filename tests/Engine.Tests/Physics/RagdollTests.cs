@@ -1,0 +1,90 @@
+using Korvel.Engine;
+using Korvel.Engine.Objects;
+using Korvel.Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class RagdollTests
+{
+    private readonly Dictionary<CharacterJoint, Vec3> restAnchors = new();
+
+    /// <summary>Remembers where each joint's anchor lies in its parent bone.</summary>
+    private void RecordRest(RagdollSkeleton skeleton)
+    {
+        foreach (CharacterJoint j in skeleton.joints)
+        {
+            restAnchors[j] = j.connectedBody!.transform.InverseTransformPoint(j.transform.TransformPoint(j.anchor));
+        }
+    }
+
+    /// <summary>Largest distance between a joint's anchor on its bone and the same anchor on the parent bone.</summary>
+    private float WorstJointGap(RagdollSkeleton skeleton)
+    {
+        float worst = 0;
+        foreach (CharacterJoint j in skeleton.joints)
+        {
+            Vec3 own = j.transform.TransformPoint(j.anchor);
+            Vec3 parent = j.connectedBody!.transform.TransformPoint(restAnchors[j]);
+            worst = MathF.Max(worst, Vec3.Distance(own, parent));
+        }
+
+        return worst;
+    }
+
+    [Fact]
+    public void A_dropped_rag_doll_comes_to_rest_on_the_floor_without_tearing()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1, LogToConsole = false });
+        PhysicsScene.Floor();
+        var person = new GameObject("person");
+        person.transform.position = new Vec3(0, 1.5f, 0);
+        person.transform.rotation = Quat.CreateFromAxisAngle(Vec3.UnitX, 0.6f);
+        RagdollSkeleton skeleton = RagdollBuilder.Build(person.transform, height: 1.1f);
+        Assert.Equal(11, skeleton.bodies.Count);
+        RecordRest(skeleton);
+        skeleton.spine.AddForce(new Vec3(1, 1.4f, 0), ForceMode.Impulse);
+
+        float worstGap = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            rt.AdvanceFrames(1);
+            worstGap = MathF.Max(worstGap, WorstJointGap(skeleton));
+        }
+
+        Assert.True(worstGap < 0.03f, $"a joint opened by {worstGap}");
+        foreach (Rigidbody rb in skeleton.bodies)
+        {
+            Assert.True(rb.velocity.Length() < 0.2f, $"{rb.name} still moves at {rb.velocity}");
+            Assert.InRange(rb.transform.position.Y, 0f, 0.3f);
+        }
+    }
+
+    [Fact]
+    public void A_skeleton_switched_off_and_on_keeps_its_joints()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1, LogToConsole = false });
+        PhysicsScene.Floor();
+        var person = new GameObject("person");
+        person.transform.position = new Vec3(0, 0.5f, 0);
+        RagdollSkeleton skeleton = RagdollBuilder.Build(person.transform);
+        skeleton.root.SetActive(false);
+        RecordRest(skeleton);
+        rt.AdvanceSeconds(0.5f);
+        Assert.Equal(0, rt.GetSystem<PhysicsSystem>().bodyCount);
+
+        // The person walks off while alive; the skeleton goes with it and falls where it dies.
+        person.transform.position = new Vec3(5, 1.5f, 0);
+        skeleton.root.SetActive(true);
+        float worstGap = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            rt.AdvanceFrames(1);
+            worstGap = MathF.Max(worstGap, WorstJointGap(skeleton));
+        }
+
+        Assert.All(skeleton.joints, j => Assert.True(j.isConnected));
+        Assert.True(worstGap < 0.03f, $"a joint opened by {worstGap}");
+        Assert.InRange(skeleton.hips.transform.position.X, 4f, 6f);
+        Assert.InRange(skeleton.hips.transform.position.Y, 0f, 0.4f);
+    }
+}
