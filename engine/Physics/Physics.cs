@@ -19,7 +19,11 @@ public static class Physics
     }
 
     /// <summary>Whether queries see triggers when they ask <see cref="QueryTriggerInteraction.UseGlobal"/>. False by default.</summary>
-    public static bool queriesHitTriggers { get; set; }
+    public static bool queriesHitTriggers
+    {
+        get => System.queriesHitTriggers;
+        set => System.queriesHitTriggers = value;
+    }
 
     /// <summary>Makes two layers pass through each other (ignore true) or meet again; triggers between them end at the next step.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => System.World.Layers.SetIgnore(layer1, layer2, ignore);
@@ -39,7 +43,7 @@ public static class Physics
         PhysicsSystem system = System;
         system.FlushPending();
         bool triggers = queryTriggerInteraction == QueryTriggerInteraction.Collide
-            || (queryTriggerInteraction == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+            || (queryTriggerInteraction == QueryTriggerInteraction.UseGlobal && system.queriesHitTriggers);
         if (system.World.Raycast(origin, direction, maxDistance, layerMask, triggers, out RayHitData hit) && hit.Shape.Owner is Collider c)
         {
             hitInfo = new RaycastHit { point = hit.Point, normal = hit.Normal, distance = hit.Distance, collider = c };

@@ -29,6 +29,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 
     internal PhysicsWorld World { get; } = new();
 
+    internal bool queriesHitTriggers;
+
     /// <summary>Number of rigid bodies in the world.</summary>
     public int bodyCount => rigidbodies.Count;
 

@@ -123,6 +123,22 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_dynamic_body_under_a_moving_parent_is_carried_along_while_it_falls()
+    {
+        var cart = new GameObject("cart");
+        Rigidbody rb = PhysicsScene.Box("load", new Vec3(0, 20, 0));
+        rb.transform.SetParent(cart.transform, true);
+        for (int i = 0; i < 60; i++)
+        {
+            cart.transform.position += new Vec3(0.1f, 0, 0);
+            rt.AdvanceFrames(1);
+        }
+
+        Assert.Equal(6f, rb.transform.position.X, 3);
+        Assert.InRange(rb.transform.position.Y, 20 - 5.1f, 20 - 4.5f);
+    }
+
+    [Fact]
     public void Colliders_under_one_body_make_a_compound_that_lands_on_both()
     {
         PhysicsScene.Floor();
