@@ -138,7 +138,10 @@ internal static class Cloner
 
         if (type.IsDefined(typeof(SerializableAttribute), false) && value is not Delegate && value is not IEngineEvent)
         {
-            object copy = RuntimeHelpers.GetUninitializedObject(type);
+            // Made with its constructor where it has one, so fields kept out of the copy start as new.
+            object copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
+                ? ctor.Invoke(null)
+                : RuntimeHelpers.GetUninitializedObject(type);
             map[value] = copy;
             FieldInfo[] plan = RecordPlans.GetOrAdd(type, BuildRecordPlan);
             for (int i = 0; i < plan.Length; i++)
@@ -206,7 +209,7 @@ internal static class Cloner
         {
             foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!f.IsLiteral && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                if (!f.IsLiteral && !f.IsDefined(typeof(NonSerializedAttribute), false) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
                 {
                     fields.Add(f);
                 }

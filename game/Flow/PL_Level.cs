@@ -24,4 +24,10 @@ public class PL_Level : Level
         base.Init(mainController);
         mc = (PL_MainController)mainController;
     }
+
+    /// <summary>A loner picked at random for the player's crowd, or null when none is left.</summary>
+    public virtual PL_Person? GetPlayerFirstPerson() => mc.personsController.GetSinglePerson();
+
+    /// <summary>A new list with one loner picked at random (null when none is left); the index plays no part.</summary>
+    public virtual List<PL_Person?> GetBotFirstPersons(int botIndex) => new() { mc.personsController.GetSinglePerson() };
 }

@@ -1,3 +1,4 @@
+using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
 using Korvel.Utility;
 using Timer = Korvel.Utility.Timer;
@@ -21,7 +22,7 @@ public class PL_LevelsController : LevelsController
     public new PL_Level? level => levelValue;
 
     /// <summary>True when the loaded level is the tutorial.</summary>
-    public bool isTutorialLevel => false;
+    public bool isTutorialLevel => levelValue.Exists() && levelValue is PL_TutorialLevel;
 
     /// <inheritdoc />
     public override void Init(MainController mainController)
@@ -59,6 +60,7 @@ public class PL_LevelsController : LevelsController
     /// <summary>Called when the end-game timer reaches zero.</summary>
     public void GameOverByTimer()
     {
-        _ = mc;
+        int rank = mc.uiController.window_Game.groupsRanks.playerRank;
+        mc.gameOver.GameOver(rank == 0 ? GameOverType.Win : GameOverType.Lose, 1f);
     }
 }

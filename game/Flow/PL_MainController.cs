@@ -10,6 +10,27 @@ public class PL_MainController : MainController
     /// <summary>The levels controller.</summary>
     public PL_LevelsController levelsController = null!;
 
+    /// <summary>The game-over sequence.</summary>
+    public PL_GameOver gameOver = null!;
+
+    /// <summary>The window manager.</summary>
+    public PL_UIController uiController = null!;
+
+    /// <summary>The match analytics.</summary>
+    public PL_Analytics analytics = null!;
+
+    /// <summary>The crowds of the match.</summary>
+    public PL_GroupsController groupsController = null!;
+
+    /// <summary>The persons of the level.</summary>
+    public PL_PersonsController personsController = null!;
+
+    /// <summary>The follow camera.</summary>
+    public PL_Camera camera = null!;
+
+    /// <summary>The items of the match.</summary>
+    public PL_TossedItemsController tossedItemsController = null!;
+
     /// <summary>The parent of spawned items.</summary>
     public Transform spawnFolder = null!;
 

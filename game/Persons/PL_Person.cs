@@ -1,0 +1,229 @@
+using System.Collections;
+using Korvel.Engine;
+using Korvel.Engine.Coroutines;
+using Korvel.Engine.Navigation;
+using Korvel.Engine.Objects;
+using Korvel.Engine.Rendering;
+using Korvel.GameTemplate;
+using Korvel.Utility;
+
+namespace Korvel.Pelmora;
+
+/// <summary>
+/// One little person: a loner that wanders until a crowd recruits it, then a member that walks to its
+/// place in the formation, until a flying item knocks it down.
+/// </summary>
+public class PL_Person : Behaviour
+{
+    /// <summary>A member farther than this from its destination runs.</summary>
+    public static readonly float distanceToTargetToRun = 1.1f;
+
+    /// <summary>The layer a dead person's skeleton goes to.</summary>
+    public static readonly int layer_IngnoreGroups = 6;
+
+    private PL_MainController mc = null!;
+
+    /// <summary>The physics skeleton used after death.</summary>
+    public PL_PersonRagdoll ragdoll = null!;
+
+    /// <summary>The agent that walks the person.</summary>
+    public NavMeshAgent navMeshAgent = null!;
+
+    /// <summary>Animator triggers and hand goals.</summary>
+    public PL_PersonAnimator animator = null!;
+
+    /// <summary>Renderers that take the crowd's person colour on joining.</summary>
+    public List<Renderer> coloredRenderers = new();
+
+    /// <summary>The body renderer.</summary>
+    public SkinnedMeshRenderer skinnedMeshRenderer = null!;
+
+    /// <summary>Body skins, one picked at random by Init.</summary>
+    public List<Mesh> skinsMeshes = new();
+
+    /// <summary>A loner's walking speed, units per second.</summary>
+    public float speedBase = 4f;
+
+    /// <summary>A bot crowd's member near its place.</summary>
+    public float speedWhenInGroup_Bot = 5f;
+
+    /// <summary>A bot crowd's member far from its place.</summary>
+    public float speedRun_Bot = 8f;
+
+    /// <summary>The player crowd's member near its place.</summary>
+    public float speedWhenInGroup_Player = 7.5f;
+
+    /// <summary>The player crowd's member far from its place.</summary>
+    public float speedRun_Player = 10.5f;
+
+    /// <summary>False from the moment of death.</summary>
+    [NotCopied]
+    public bool isAlive = true;
+
+    /// <summary>True when the last trigger fired was "Run".</summary>
+    [NotCopied]
+    public bool isRun;
+
+    /// <summary>The crowd the person joined; kept after death.</summary>
+    [NotCopied]
+    public PL_Group? group;
+
+    /// <summary>The destination last handed to the agent, at the person's own height.</summary>
+    [NotCopied]
+    public Vec3 lastDestination;
+
+    private static readonly int RunHash = Korvel.Engine.Animation.Animator.StringToHash("Run");
+    private static readonly int IdleHash = Korvel.Engine.Animation.Animator.StringToHash("Idle");
+
+    /// <summary>The agent's speed.</summary>
+    public float speed
+    {
+        get => navMeshAgent.speed;
+        set => navMeshAgent.speed = value;
+    }
+
+    /// <summary>True once the person joined a crowd.</summary>
+    public bool isHaveGroup => group is not null;
+
+    /// <summary>The item the person's crowd carries, or null.</summary>
+    public PL_TossedItem? tossedItem => group is not null ? group.tossedItem : null;
+
+    /// <summary>Called once by the person registry when the level is initialised.</summary>
+    public void Init(MainController mainController)
+    {
+        mc = (PL_MainController)mainController;
+        animator.Init(this);
+        navMeshAgent.speed = speedBase;
+        skinnedMeshRenderer.sharedMesh = skinsMeshes.GetRandom();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (isAlive)
+        {
+            CheckIsNeedRandomDestination();
+        }
+    }
+
+    /// <summary>Sends a loner that has nowhere to go to a random point of the arena.</summary>
+    public void CheckIsNeedRandomDestination()
+    {
+        if (mc is null || mc.levelsController.isTutorialLevel || !isAlive || isHaveGroup || navMeshAgent.hasPath)
+        {
+            return;
+        }
+
+        float x = GameRandom.Range(-30f, 30f);
+        float z = GameRandom.Range(-30f, 30f);
+        SetDestination(new Vec3(x, 0f, z));
+    }
+
+    /// <summary>Walks toward a point (its height ignored); only alive, active and from the Game state on.</summary>
+    public void SetDestination(Vec3 targetPos)
+    {
+        if (!isAlive || mc is null || (int)mc.gameState.state < (int)GameStateEnum.Game || !gameObject.activeInHierarchy)
+        {
+            return;
+        }
+
+        Vec3 position = transform.position;
+        if (group is not null)
+        {
+            float d = Vec3.Distance(position, targetPos);
+            bool run = d > distanceToTargetToRun;
+            navMeshAgent.speed = group.isPlayer
+                ? (run ? speedRun_Player : speedWhenInGroup_Player)
+                : (run ? speedRun_Bot : speedWhenInGroup_Bot);
+        }
+        else
+        {
+            navMeshAgent.speed = speedBase;
+        }
+
+        lastDestination = new Vec3(targetPos.X, position.Y, targetPos.Z);
+        if (navMeshAgent.isOnNavMesh)
+        {
+            navMeshAgent.SetDestination(lastDestination);
+        }
+
+        float r = Vec3.Distance(position, lastDestination);
+        if (r >= 0.01f)
+        {
+            if (!isRun)
+            {
+                isRun = true;
+                animator.animator.SetTrigger(RunHash);
+            }
+        }
+        else if (isRun)
+        {
+            isRun = false;
+            animator.animator.SetTrigger(IdleHash);
+        }
+    }
+
+    /// <summary>Joins a crowd: its colour, its layer and the joining effect.</summary>
+    public void AddedInGroup(PL_Group group)
+    {
+        this.group = group;
+        for (int i = 0; i < coloredRenderers.Count; i++)
+        {
+            coloredRenderers[i].material.color = group.colorForPersons;
+        }
+
+        SetLayerBelow(transform, group.layerIndex);
+        if (!(mc.levelsController.isTutorialLevel && !group.isPlayer))
+        {
+            PlayParticle_AddInGroup();
+        }
+    }
+
+    private static void SetLayerBelow(Transform t, int layer)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            Transform child = t.GetChild(i);
+            child.gameObject.layer = layer;
+            SetLayerBelow(child, layer);
+        }
+    }
+
+    private void PlayParticle_AddInGroup()
+    {
+        Particle? particle = mc.personsController.particlesPool_AddInGroup.GetFreeParticle();
+        if (particle is null)
+        {
+            return;
+        }
+
+        particle.SetColor(group!.color.WithAlpha(1f));
+        particle.Play(transform.position);
+    }
+
+    /// <summary>A flying item hit the person: it leaves its crowd and falls as a rag doll.</summary>
+    public void KillByTossedItem(PL_TossedItem item)
+    {
+        if (!isAlive)
+        {
+            return;
+        }
+
+        group?.RemovePerson(this);
+        animator.animator.enabled = false;
+        ragdoll.trigger.SetActive(false);
+        ragdoll.ChangeLayer(layer_IngnoreGroups);
+        ragdoll.SetRigidbodiesKinematic(false);
+        navMeshAgent.enabled = false;
+        isAlive = false;
+        StartCoroutine(DestroyBody());
+    }
+
+    private IEnumerator DestroyBody()
+    {
+        Particle? particle = mc.personsController.particlesPool_Death.GetFreeParticle();
+        particle?.Play(transform.position);
+        yield return new WaitForSeconds(1f);
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,115 @@
+using Korvel.Engine.Objects;
+using Korvel.GameTemplate;
+using Korvel.Utility;
+
+namespace Korvel.Pelmora;
+
+/// <summary>Knows every person of the level, recruits loners into the crowds that reach them, and holds the persons' effect pools.</summary>
+public class PL_PersonsController : Behaviour, IController
+{
+    private PL_MainController mc = null!;
+
+    /// <summary>Every person of the level, living or dead, in scene order.</summary>
+    [NotCopied]
+    public List<PL_Person> persons = new();
+
+    /// <summary>Effects played when a person joins a crowd.</summary>
+    public ParticlesPool particlesPool_AddInGroup = null!;
+
+    /// <summary>Effects played when a person dies.</summary>
+    public ParticlesPool particlesPool_Death = null!;
+
+    /// <inheritdoc />
+    public void Init(MainController mainController) => mc = (PL_MainController)mainController;
+
+    /// <inheritdoc />
+    public void GameStateChanged(GameStateEnum state, List<object> parameters)
+    {
+        if (state != GameStateEnum.LevelInitialized)
+        {
+            return;
+        }
+
+        persons = FindObjectsOfType<PL_Person>(includeInactive: true);
+        for (int i = 0; i < persons.Count; i++)
+        {
+            persons[i].Init(mc);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Update() => CheckDistances();
+
+    private void CheckDistances()
+    {
+        if (mc is null || !mc.gameState.isGame)
+        {
+            return;
+        }
+
+        List<PL_Group> groups = mc.groupsController.groups;
+        for (int p = 0; p < persons.Count; p++)
+        {
+            PL_Person person = persons[p];
+            if (!person.isAlive || person.isHaveGroup)
+            {
+                continue;
+            }
+
+            Vec3 position = person.transform.position;
+            for (int g = 0; g < groups.Count; g++)
+            {
+                PL_Group group = groups[g];
+                if (!group.isHavePersons)
+                {
+                    continue;
+                }
+
+                if (Vec3.Distance(position, group.visualCenter) < group.visualRadius + 0.3f)
+                {
+                    group.AddPerson(person);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>A loner picked at random, or null when none is left.</summary>
+    public PL_Person? GetSinglePerson()
+    {
+        var loners = new List<PL_Person>();
+        for (int i = 0; i < persons.Count; i++)
+        {
+            if (persons[i].isAlive && !persons[i].isHaveGroup)
+            {
+                loners.Add(persons[i]);
+            }
+        }
+
+        return loners.GetRandom();
+    }
+
+    /// <summary>The loner nearest to a point (the first listed on a tie), or null.</summary>
+    public PL_Person? GetNearestSinglePerson(Vec3 pos)
+    {
+        PL_Person? best = null;
+        float bestSqr = float.PositiveInfinity;
+        for (int i = 0; i < persons.Count; i++)
+        {
+            PL_Person p = persons[i];
+            if (!p.isAlive || p.isHaveGroup)
+            {
+                continue;
+            }
+
+            float d = Vec3.DistanceSquared(p.transform.position, pos);
+            if (d < bestSqr)
+            {
+                bestSqr = d;
+                best = p;
+            }
+        }
+
+        return best;
+    }
+}
