@@ -79,8 +79,6 @@ internal struct ShapeGeometry : IEquatable<ShapeGeometry>
         }
     }
 
-    public readonly bool SameKind(in ShapeGeometry other) => Kind == other.Kind;
-
     public readonly RigidBodyShape CreatePrimitive() => Kind switch
     {
         ShapeKind.Box => new BoxShape(Clamp(Size)),

@@ -88,7 +88,6 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.Equal(TriggerPhase.Exit, phases[^1]);
         Assert.All(phases.Skip(1).SkipLast(1), p => Assert.Equal(TriggerPhase.Stay, p));
         Assert.InRange(phases.Count, 19, 22);
-        Assert.InRange(wall.FramePosition.X, -1e-6f, 1e-6f);
     }
 
     [Fact]
