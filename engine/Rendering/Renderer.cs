@@ -1,0 +1,68 @@
+using Korvel.Engine.Mathematics;
+using Korvel.Engine.Objects;
+
+namespace Korvel.Engine.Rendering;
+
+/// <summary>
+/// Something the program draws at its object's placement with a material. Disabled renderers, and
+/// renderers on inactive objects, are not drawn.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    /// <summary>The material drawn with, shared with whoever else holds it; white when null.</summary>
+    public Material? sharedMaterial;
+
+    /// <summary>True: the renderer throws a blob shadow on the ground.</summary>
+    public bool castShadow = true;
+
+    internal int registrySlot = -1;
+
+    /// <summary>
+    /// This renderer's own material: on first use (and after <see cref="sharedMaterial"/> is replaced) a
+    /// copy of the shared one, so changing its colour changes only this renderer. Setting it shares the
+    /// given material.
+    /// </summary>
+    public Material material
+    {
+        get
+        {
+            Material? shared = sharedMaterial;
+            if (shared is null || shared.owner != this)
+            {
+                Material own = shared is null ? new Material(ColorRGBA.white) : new Material(shared);
+                own.owner = this;
+                sharedMaterial = own;
+                return own;
+            }
+
+            return shared;
+        }
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>The colour to draw with: the material's, or white without one.</summary>
+    public ColorRGBA color => sharedMaterial?.color ?? ColorRGBA.white;
+
+    /// <inheritdoc />
+    protected override void OnEnable() => Runtime.Current?.GetSystem<RenderRegistry>().Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => Runtime.Current?.GetSystem<RenderRegistry>().Remove(this);
+}
+
+/// <summary>Draws a procedural mesh, scaled, turned and placed by its object's transform.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    /// <summary>The shape drawn; nothing is drawn while it is null.</summary>
+    public Mesh? mesh;
+}
+
+/// <summary>Draws a body mesh posed from an animator.</summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    /// <summary>The body drawn (a <see cref="MeshKind.Body"/> mesh); nothing is drawn while it is null.</summary>
+    public Mesh? sharedMesh;
+
+    /// <summary>The animator whose pose the body takes; when null, the first one on this object or above.</summary>
+    public Animation.Animator? animator;
+}
