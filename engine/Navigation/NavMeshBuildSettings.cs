@@ -18,7 +18,7 @@ public sealed class NavMeshBuildSettings
     /// </summary>
     public float agentRadius = 0.5f;
 
-    /// <summary>How far a point may lie off the walkable area and still count as on it (agents placed, queries started). Default 1.</summary>
+    /// <summary>How far from the walkable area an agent may be placed (added, warped, built under) and still be put on it, in world units. Default 1.</summary>
     public float snapDistance = 1f;
 
     /// <summary>Obstacles that stand for the whole level, read once by the build.</summary>

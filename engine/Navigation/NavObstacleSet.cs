@@ -323,6 +323,15 @@ internal sealed class NavObstacleSet
             return true;
         }
 
+        // Inside one convex polygon the nearest way out crosses its nearest edge; that point is the
+        // answer unless it lands in another polygon or off the rectangle.
+        Vec2 out1 = PushOut(inside, c);
+        if (InArea(out1, 0f) && FindContaining(out1, -1) < 0)
+        {
+            result = out1;
+            return true;
+        }
+
         bool found = false;
         float bestDistance = float.MaxValue;
         result = c;

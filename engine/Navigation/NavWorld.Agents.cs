@@ -15,6 +15,7 @@ public sealed partial class NavWorld
         Stopped = 16,
         AutoBraking = 32,
         Truncated = 64,
+        Blocked = 128,
     }
 
     /// <summary>Everything the step touches for one agent, in one place.</summary>
@@ -44,13 +45,13 @@ public sealed partial class NavWorld
 
     private AgentState[] agents = new AgentState[64];
     private Vec2[] agentCorners = new Vec2[64 * MaxAgentCorners];
-    private int agentCount;
+    private int liveAgents;
     private int[] slotToDense = new int[64];
     private int slotCount;
     private int freeSlot = -1;
 
     /// <summary>Number of agents in the world.</summary>
-    public int agentCountInWorld => agentCount;
+    public int agentCount => liveAgents;
 
     /// <summary>
     /// Adds an agent at <paramref name="position"/> facing <paramref name="yawDegrees"/> and returns its
@@ -75,13 +76,13 @@ public sealed partial class NavWorld
             slot = slotCount++;
         }
 
-        if (agentCount == agents.Length)
+        if (liveAgents == agents.Length)
         {
-            Array.Resize(ref agents, agentCount * 2);
+            Array.Resize(ref agents, liveAgents * 2);
             Array.Resize(ref agentCorners, agents.Length * MaxAgentCorners);
         }
 
-        int dense = agentCount++;
+        int dense = liveAgents++;
         slotToDense[slot] = dense;
         ref AgentState a = ref agents[dense];
         a = default;
@@ -97,7 +98,7 @@ public sealed partial class NavWorld
     public void RemoveAgent(int handle)
     {
         int dense = Dense(handle);
-        int last = agentCount - 1;
+        int last = liveAgents - 1;
         if (dense != last)
         {
             agents[dense] = agents[last];
@@ -105,7 +106,7 @@ public sealed partial class NavWorld
             slotToDense[agents[dense].handle] = dense;
         }
 
-        agentCount--;
+        liveAgents--;
         slotToDense[handle] = -2 - freeSlot;
         freeSlot = handle;
     }
@@ -302,7 +303,7 @@ public sealed partial class NavWorld
 
     private void PlaceAllAgents()
     {
-        for (int i = 0; i < agentCount; i++)
+        for (int i = 0; i < liveAgents; i++)
         {
             ref AgentState a = ref agents[i];
             a.flags &= ~(AgentFlags.HasPath | AgentFlags.Truncated);
@@ -313,7 +314,7 @@ public sealed partial class NavWorld
     /// <summary>After a carving change, agents left inside a polygon are moved to the nearest free point.</summary>
     private void ResolveBuriedAgents()
     {
-        for (int i = 0; i < agentCount; i++)
+        for (int i = 0; i < liveAgents; i++)
         {
             ref AgentState a = ref agents[i];
             if ((a.flags & AgentFlags.OnMesh) != 0 && !set.IsFree(a.position) && set.Nearest(a.position, out Vec2 found))

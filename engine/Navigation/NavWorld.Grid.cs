@@ -37,14 +37,14 @@ public sealed partial class NavWorld
             gridStart = new int[cells + 1];
         }
 
-        if (gridEntries.Length < agentCount)
+        if (gridEntries.Length < liveAgents)
         {
             gridEntries = new GridEntry[agents.Length];
             gridCellOf = new int[agents.Length];
         }
 
         Array.Clear(gridStart, 0, cells + 1);
-        for (int i = 0; i < agentCount; i++)
+        for (int i = 0; i < liveAgents; i++)
         {
             ref AgentState a = ref agents[i];
             int cell = (a.flags & AgentFlags.OnMesh) != 0 ? (GridY(a.next.Y) * gridWidth) + GridX(a.next.X) : -1;
@@ -61,7 +61,7 @@ public sealed partial class NavWorld
         }
 
         // Fill by walking each cell's start forward, then shift the starts back into place.
-        for (int i = 0; i < agentCount; i++)
+        for (int i = 0; i < liveAgents; i++)
         {
             int cell = gridCellOf[i];
             if (cell < 0)

@@ -5,17 +5,20 @@ public sealed partial class NavWorld
     /// <summary>A destination closer than this to the last one given is the same one.</summary>
     private const float SameDestination = 1e-3f;
 
-    /// <summary>A destination moved less than this keeps the path's corners when the last leg still sees it.</summary>
-    private const float SmallMove = 1f;
+    /// <summary>
+    /// A destination within this of where the last search aimed keeps the path's corners when their
+    /// last one still sees it; farther drift searches again, so the turns cannot go stale.
+    /// </summary>
+    private const float SmallMove = 1.5f;
 
     /// <summary>The end of a path counts as reached this close, whatever the stopping distance.</summary>
     private const float ArriveDistance = 0.05f;
 
-    /// <summary>An inner corner counts as passed this close.</summary>
-    private const float CornerReach = 0.15f;
-
     /// <summary>Within this of an inner corner the agent looks for the one after it and cuts across.</summary>
     private const float CornerLookAhead = 1f;
+
+    /// <summary>Number of graph searches agents have made (tests check that re-planning stays rare).</summary>
+    internal int searchCount;
 
     /// <summary>
     /// Advances every agent by <paramref name="deltaTime"/> seconds: plans pending paths, steers,
@@ -31,7 +34,7 @@ public sealed partial class NavWorld
         }
 
         float maxRadius = 0f;
-        for (int i = 0; i < agentCount; i++)
+        for (int i = 0; i < liveAgents; i++)
         {
             ref AgentState a = ref agents[i];
             a.next = a.position;
@@ -61,7 +64,7 @@ public sealed partial class NavWorld
         }
 
         float inverseDelta = 1f / deltaTime;
-        for (int i = 0; i < agentCount; i++)
+        for (int i = 0; i < liveAgents; i++)
         {
             ref AgentState a = ref agents[i];
             if ((a.flags & AgentFlags.OnMesh) == 0)
@@ -69,10 +72,16 @@ public sealed partial class NavWorld
                 continue;
             }
 
-            Vec2 p = a.next + a.push;
+            Vec2 intended = a.next + a.push;
+            Vec2 p = intended;
             if (!set.Resolve(ref p))
             {
                 p = a.position;
+            }
+
+            if (p != intended)
+            {
+                CheckLegAfterContact(ref a, i, p);
             }
 
             // Only the part of the actual move that goes the way the agent steered is kept as
@@ -91,10 +100,28 @@ public sealed partial class NavWorld
         }
     }
 
+    /// <summary>
+    /// An agent that was pushed against an obstacle or the floor's edge may have been shoved where
+    /// its next corner is out of sight; then it searches again rather than press on into the wall.
+    /// </summary>
+    private void CheckLegAfterContact(ref AgentState a, int dense, Vec2 p)
+    {
+        if ((a.flags & (AgentFlags.HasPath | AgentFlags.Pending)) != AgentFlags.HasPath)
+        {
+            return;
+        }
+
+        if (!set.SegmentClear(p, agentCorners[(dense * MaxAgentCorners) + a.cornerIndex]))
+        {
+            a.flags |= AgentFlags.Pending | AgentFlags.Blocked;
+        }
+    }
+
     /// <summary>Plans the path to the requested destination as cheaply as the situation allows.</summary>
     private void Plan(ref AgentState a, int dense)
     {
-        a.flags &= ~AgentFlags.Pending;
+        bool blocked = (a.flags & AgentFlags.Blocked) != 0;
+        a.flags &= ~(AgentFlags.Pending | AgentFlags.Blocked);
         if (!set.Nearest(a.requested, out Vec2 goal))
         {
             a.flags &= ~(AgentFlags.HasPath | AgentFlags.Truncated);
@@ -115,8 +142,8 @@ public sealed partial class NavWorld
             a.cornerIndex = 1;
             a.flags &= ~AgentFlags.Truncated;
         }
-        else if ((a.flags & AgentFlags.HasPath) != 0
-            && (a.flags & AgentFlags.Truncated) == 0
+        else if (!blocked
+            && (a.flags & (AgentFlags.HasPath | AgentFlags.Truncated)) == AgentFlags.HasPath
             && a.pathVersion == obstacleVersion
             && a.cornerCount >= 3
             && a.cornerIndex < a.cornerCount - 1
@@ -125,9 +152,14 @@ public sealed partial class NavWorld
         {
             // The destination slid a little and the last leg still sees it: keep the turns.
             corners[a.cornerCount - 1] = goal;
+            a.target = goal;
+            a.status = offTarget ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
+            a.remaining = RemainingFrom(ref a, dense);
+            return;
         }
         else
         {
+            searchCount++;
             reached = graph.FindPath(set, a.position, goal, scratchCorners);
             int n = scratchCorners.Count;
             bool truncated = n > MaxAgentCorners;
@@ -176,7 +208,9 @@ public sealed partial class NavWorld
             while (a.cornerIndex < last)
             {
                 float d = Vec2.Distance(a.position, agentCorners[baseIndex + a.cornerIndex]);
-                if (d <= CornerReach || (d <= CornerLookAhead && set.SegmentClear(a.position, agentCorners[baseIndex + a.cornerIndex + 1])))
+                // Passing a corner needs the next one in sight, however close: a corner near an
+                // obstacle's concave side can be almost reached from where the next leg is blocked.
+                if (d <= CornerLookAhead && set.SegmentClear(a.position, agentCorners[baseIndex + a.cornerIndex + 1]))
                 {
                     a.cornerIndex++;
                     continue;
@@ -224,7 +258,7 @@ public sealed partial class NavWorld
     private void Separate(float maxRadius)
     {
         BuildGrid(2f * maxRadius);
-        for (int i = 0; i < agentCount; i++)
+        for (int i = 0; i < liveAgents; i++)
         {
             ref AgentState a = ref agents[i];
             if ((a.flags & AgentFlags.OnMesh) == 0 || a.radius <= 0f)

@@ -40,6 +40,28 @@ public sealed class CrowdTests
     }
 
     [Fact]
+    public void A_destination_given_again_or_sliding_a_little_is_not_searched_again()
+    {
+        NavWorld world = NavArena.Build(NavArena.Box(0f, 0f, 1f, 10f));
+        int agent = world.AddAgent(NavArena.At(-5f, 0f), new NavAgentSettings { speed = 2f });
+        var path = new NavMeshPath();
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            world.SetDestination(agent, NavArena.At(5f, frame * 0.02f));
+            world.Step(Frame);
+        }
+
+        Assert.Equal(1, world.searchCount);
+        world.GetAgentPath(agent, path);
+        Assert.Equal(NavArena.At(5f, 59 * 0.02f), path.corners[path.cornerCount - 1]);
+
+        world.SetDestination(agent, NavArena.At(5f, -4f));
+        world.Step(Frame);
+        Assert.Equal(2, world.searchCount);
+    }
+
+    [Fact]
     public void Agents_crowding_one_point_do_not_overlap()
     {
         NavWorld world = NavArena.Build(NavArena.Box(6f, 0f, 2f, 2f));
