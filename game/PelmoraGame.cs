@@ -1,7 +1,7 @@
 using System.Globalization;
 using Korvel.Engine;
 using Korvel.Engine.Objects;
-using Korvel.GameTemplate;
+using Korvel.Pelmora.Content;
 using Korvel.Pelmora.Levels;
 using Korvel.Pelmora.Scene;
 
@@ -15,6 +15,9 @@ public sealed class GameOptions
 
     /// <summary>Folder of the level files; the one beside the game's assembly when null.</summary>
     public string? LevelsFolder { get; init; }
+
+    /// <summary>Seconds of a match, when not the scene's 90 (tests and scripted runs shorten it).</summary>
+    public float? MatchSeconds { get; init; }
 }
 
 /// <summary>The game's entry points for the program: registering its scene and reading its state.</summary>
@@ -28,10 +31,18 @@ public static class PelmoraGame
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        var levels = new LevelResourceProvider(options.LevelsFolder ?? LevelResourceProvider.DefaultFolder);
+        PelmoraContent? content = null;
+        PelmoraContent Content() => content ??= new PelmoraContent();
+        var levels = new LevelResourceProvider(options.LevelsFolder ?? LevelResourceProvider.DefaultFolder, Content);
         runtime.Resources.AddProvider(levels);
-        int count = levels.CountLevels();
-        runtime.Scenes.Register(SceneName, scene => PelmoraScene.Build(scene, options, count));
+        var settings = new SceneSettings
+        {
+            DebugLog = options.DebugLog,
+            CountLevels = levels.CountLevels(),
+            FormationPlaces = Math.Max(400, levels.MaxPersons() + 1),
+            MatchSeconds = options.MatchSeconds ?? PelmoraScene.MatchSeconds,
+        };
+        runtime.Scenes.Register(SceneName, scene => PelmoraScene.Build(scene, Content(), settings));
     }
 
     /// <summary>A one-line description of the game's state for the developer overlay.</summary>
@@ -44,6 +55,21 @@ public static class PelmoraGame
         }
 
         string level = mc.levelsController.Exists() ? mc.levelsController.currentLevel.ToString(CultureInfo.InvariantCulture) : "?";
-        return "state: " + mc.gameState.state + "   level: " + level;
+        string line = "state: " + mc.gameState.state + "   level: " + level;
+        if (mc.levelsController.endGameTimer.Exists() && mc.levelsController.endGameTimer.isTimerActive)
+        {
+            line += "   time: " + ((int)mc.levelsController.endGameTimer.currentTime).ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (mc.groupsController.Exists() && mc.groupsController.groups.Count > 0)
+        {
+            line += "   crowds:";
+            for (int i = 0; i < mc.groupsController.groups.Count; i++)
+            {
+                line += " " + mc.groupsController.groups[i].persons.Count.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        return line;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Resources;
+using Korvel.Pelmora.Content;
 
 namespace Korvel.Pelmora.Levels;
 
@@ -16,10 +17,15 @@ public sealed class LevelResourceProvider : IResourceProvider
     public const string LevelsPath = "Levels/Level";
 
     private readonly string folder;
+    private readonly Func<PelmoraContent> content;
     private readonly Dictionary<int, GameObject> templates = new();
 
-    /// <summary>Serves the level files of a folder.</summary>
-    public LevelResourceProvider(string folder) => this.folder = folder;
+    /// <summary>Serves the level files of a folder, building levels with the game's templates.</summary>
+    public LevelResourceProvider(string folder, Func<PelmoraContent> content)
+    {
+        this.folder = folder;
+        this.content = content;
+    }
 
     /// <summary>The folder beside the game's assembly that holds the shipped level files.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Resources", "Levels");
@@ -34,6 +40,24 @@ public sealed class LevelResourceProvider : IResourceProvider
         }
 
         return n;
+    }
+
+    /// <summary>The most persons any readable level of the folder holds (broken files are skipped here and reported when loaded).</summary>
+    public int MaxPersons()
+    {
+        int max = 0;
+        for (int n = 1; n <= CountLevels(); n++)
+        {
+            try
+            {
+                max = Math.Max(max, ReadLevel(n).LonerCount);
+            }
+            catch (LevelFileException)
+            {
+            }
+        }
+
+        return max;
     }
 
     /// <summary>The level data of a number; throws <see cref="LevelFileException"/> when the file is unusable.</summary>
@@ -64,7 +88,7 @@ public sealed class LevelResourceProvider : IResourceProvider
         try
         {
             LevelData data = LevelFileReader.ReadFile(file);
-            GameObject template = LevelTemplateBuilder.Build(data, "Level" + number.ToString(CultureInfo.InvariantCulture));
+            GameObject template = LevelTemplateBuilder.Build(data, "Level" + number.ToString(CultureInfo.InvariantCulture), content());
             templates[number] = template;
             return template;
         }

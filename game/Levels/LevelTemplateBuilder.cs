@@ -1,14 +1,25 @@
+using System.Globalization;
+using Korvel.Engine;
+using Korvel.Engine.Mathematics;
 using Korvel.Engine.Objects;
+using Korvel.Engine.Physics;
+using Korvel.Engine.Rendering;
+using Korvel.Pelmora.Content;
 
 namespace Korvel.Pelmora.Levels;
 
-/// <summary>Turns level data into a level template: the root with its level component, the arena and the spawn points.</summary>
+/// <summary>Turns level data into a level template: the arena (floor, walls, obstacles), the lone persons and the item spawn points.</summary>
 public static class LevelTemplateBuilder
 {
+    private static readonly ColorRGBA FloorColor = new(0.47f, 0.7f, 0.42f);
+    private static readonly ColorRGBA WallColor = new(0.82f, 0.76f, 0.64f);
+    private static readonly ColorRGBA ObstacleColor = new(0.62f, 0.56f, 0.5f);
+
     /// <summary>Builds the template (an inert hierarchy that the levels controller copies).</summary>
-    public static GameObject Build(LevelData data, string name)
+    public static GameObject Build(LevelData data, string name, PelmoraContent content)
     {
         ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(content);
         GameObject root = GameObject.CreateTemplate(name);
 
         GameObject arena = GameObject.Create("Arena", root.transform);
@@ -17,12 +28,23 @@ public static class LevelTemplateBuilder
         layout.borderWalls = data.borderWalls;
         layout.obstacles = data.obstacles;
         layout.title = data.title;
+        BuildArena(arena.transform, data);
 
         GameObject spawnPoints = GameObject.Create("SpawnPoints", root.transform);
         for (int i = 0; i < data.itemSpawnPoints.Count; i++)
         {
-            GameObject point = GameObject.Create("Point" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), spawnPoints.transform);
+            GameObject point = GameObject.Create("Point" + i.ToString(CultureInfo.InvariantCulture), spawnPoints.transform);
             point.transform.localPosition = new Vec3(data.itemSpawnPoints[i].X, 0, data.itemSpawnPoints[i].Y);
+        }
+
+        GameObject persons = GameObject.Create("Persons", root.transform);
+        List<Vec2> places = LonerPlaces(data);
+        for (int i = 0; i < places.Count; i++)
+        {
+            GameObject person = EngineObject.Instantiate(content.Person, persons.transform);
+            person.name = "Person" + i.ToString(CultureInfo.InvariantCulture);
+            person.transform.localPosition = new Vec3(places[i].X, 0f, places[i].Y);
+            person.transform.localRotation = VecMath.FromEuler(new Vec3(0f, (i * 137.5f) % 360f, 0f));
         }
 
         PL_Level level = root.AddComponent<PL_Level>();
@@ -30,5 +52,116 @@ public static class LevelTemplateBuilder
         level.isCustomCountBots = data.isCustomCountBots;
         level.customCountBots = data.customCountBots;
         return root;
+    }
+
+    /// <summary>The explicit loner places, then the scattered ones (their own seed, off the obstacles).</summary>
+    public static List<Vec2> LonerPlaces(LevelData data)
+    {
+        var places = new List<Vec2>(data.loners);
+        if (data.scatter is not { count: > 0 } scatter)
+        {
+            return places;
+        }
+
+        var random = new RandomSource((ulong)(uint)scatter.seed);
+        Vec2 half = data.arenaSize / 2f - new Vec2(scatter.margin, scatter.margin);
+        half = Vec2.Max(half, new Vec2(0.5f, 0.5f));
+        for (int i = 0; i < scatter.count; i++)
+        {
+            Vec2 p = default;
+            for (int attempt = 0; attempt < 50; attempt++)
+            {
+                p = new Vec2(random.Range(-half.X, half.X), random.Range(-half.Y, half.Y));
+                if (!InsideObstacle(data, p, PersonTemplate.Radius + 0.3f))
+                {
+                    break;
+                }
+            }
+
+            places.Add(p);
+        }
+
+        return places;
+    }
+
+    private static bool InsideObstacle(LevelData data, Vec2 p, float margin)
+    {
+        for (int i = 0; i < data.obstacles.Count; i++)
+        {
+            ObstacleData o = data.obstacles[i];
+            Vec2 d = p - o.position;
+            if (o.shape == ObstacleShape.Cylinder)
+            {
+                if (d.Length() < o.radius + margin)
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            float a = -o.rotationDegrees * MathF.PI / 180f;
+            float lx = d.X * MathF.Cos(a) + d.Y * MathF.Sin(a);
+            float lz = -d.X * MathF.Sin(a) + d.Y * MathF.Cos(a);
+            if (MathF.Abs(lx) < o.size.X / 2f + margin && MathF.Abs(lz) < o.size.Y / 2f + margin)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void BuildArena(Transform arena, LevelData data)
+    {
+        Vec2 size = data.arenaSize;
+        GameObject floor = Solid("Floor", arena, Mesh.Plane, new Vec3(0f, -0.5f, 0f), new Vec3(size.X, 1f, size.Y), 0f, FloorColor);
+        floor.GetComponentInChildren<MeshRenderer>()!.transform.localPosition = new Vec3(0f, 0.5f, 0f);
+
+        if (data.borderWalls)
+        {
+            const float thickness = 1f;
+            const float height = 1.2f;
+            float hx = size.X / 2f + thickness / 2f;
+            float hz = size.Y / 2f + thickness / 2f;
+            Solid("WallNorth", arena, Mesh.Box, new Vec3(0f, height / 2f, hz), new Vec3(size.X + 2 * thickness, height, thickness), 0f, WallColor);
+            Solid("WallSouth", arena, Mesh.Box, new Vec3(0f, height / 2f, -hz), new Vec3(size.X + 2 * thickness, height, thickness), 0f, WallColor);
+            Solid("WallEast", arena, Mesh.Box, new Vec3(hx, height / 2f, 0f), new Vec3(thickness, height, size.Y), 0f, WallColor);
+            Solid("WallWest", arena, Mesh.Box, new Vec3(-hx, height / 2f, 0f), new Vec3(thickness, height, size.Y), 0f, WallColor);
+        }
+
+        for (int i = 0; i < data.obstacles.Count; i++)
+        {
+            ObstacleData o = data.obstacles[i];
+            string name = "Obstacle" + i.ToString(CultureInfo.InvariantCulture);
+            var at = new Vec3(o.position.X, o.height / 2f, o.position.Y);
+            if (o.shape == ObstacleShape.Box)
+            {
+                Solid(name, arena, Mesh.Box, at, new Vec3(o.size.X, o.height, o.size.Y), o.rotationDegrees, ObstacleColor);
+            }
+            else
+            {
+                Solid(name, arena, Mesh.Cylinder, at, new Vec3(o.radius * 2f, o.height, o.radius * 2f), 0f, ObstacleColor);
+            }
+        }
+    }
+
+    private static GameObject Solid(string name, Transform parent, Mesh mesh, Vec3 center, Vec3 size, float yaw, ColorRGBA color)
+    {
+        GameObject go = GameObject.Create(name, parent);
+        go.layer = Layers.Arena;
+        go.transform.localPosition = center;
+        go.transform.localRotation = VecMath.FromEuler(new Vec3(0f, yaw, 0f));
+        go.AddComponent<BoxCollider>().size = size;
+
+        GameObject look = GameObject.Create("Look", go.transform);
+        look.layer = Layers.Arena;
+        // The cylinder mesh is two units tall; the others are unit sized.
+        look.transform.localScale = mesh == Mesh.Cylinder ? new Vec3(size.X, size.Y / 2f, size.Z) : size;
+        MeshRenderer renderer = look.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.sharedMaterial = new Material(color, name);
+        renderer.castShadow = mesh != Mesh.Plane;
+        return go;
     }
 }

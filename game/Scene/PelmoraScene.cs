@@ -1,5 +1,7 @@
+using Korvel.Engine.Mathematics;
 using Korvel.Engine.Objects;
-using Korvel.Engine.Scenes;
+using Korvel.Engine.Rendering;
+using Korvel.Engine.UI;
 using Korvel.GameTemplate;
 using Korvel.Pelmora.Content;
 using Korvel.Pelmora.Levels;
@@ -7,6 +9,22 @@ using Korvel.Utility;
 using Timer = Korvel.Utility.Timer;
 
 namespace Korvel.Pelmora.Scene;
+
+/// <summary>Scene settings that come from the program rather than from the scene itself.</summary>
+public sealed class SceneSettings
+{
+    /// <summary>Turns on the components' debug logging switches.</summary>
+    public bool DebugLog { get; init; }
+
+    /// <summary>Number of levels present as files.</summary>
+    public int CountLevels { get; init; }
+
+    /// <summary>Places of every crowd's formation: no level may hold more persons.</summary>
+    public int FormationPlaces { get; init; } = 400;
+
+    /// <summary>Seconds of a match unless a level says otherwise.</summary>
+    public float MatchSeconds { get; init; } = PelmoraScene.MatchSeconds;
+}
 
 /// <summary>
 /// Builds the scene "Pelmora" in code: what an editor would hold (objects, references, colours,
@@ -20,62 +38,233 @@ public static class PelmoraScene
     /// <summary>Seconds of a match when the level does not say otherwise.</summary>
     public const float MatchSeconds = 90;
 
+    /// <summary>Base offset of the follow camera from the player's leader.</summary>
+    public static readonly Vec3 CameraOffset = new(0f, 10f, -8f);
+
+    /// <summary>Offset the follow camera adds per person of the player's crowd.</summary>
+    public static readonly Vec3 CameraOffsetPerPerson = new(0f, 0.16f, -0.128f);
+
     /// <summary>Fills a scene that is being loaded.</summary>
-    public static void Build(Korvel.Engine.Scenes.Scene scene, GameOptions options, int countLevels)
+    public static void Build(Korvel.Engine.Scenes.Scene scene, PelmoraContent content, SceneSettings settings)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(settings);
+        Layers.ApplyMatrix();
 
         var main = new GameObject("Main");
         GameState gameState = main.AddComponent<GameState>();
-        gameState.isDebugLog = options.DebugLog;
+        gameState.isDebugLog = settings.DebugLog;
         PL_MainController mc = main.AddComponent<PL_MainController>();
         mc.randomNickNamesSO = NickNames.Create();
 
-        GameObject levels = GameObject.Create("LevelsController", main.transform);
+        GameObject levels = Child("LevelsController", main);
         PL_LevelsController levelsController = levels.AddComponent<PL_LevelsController>();
         LevelsController_Prefs prefs = levels.AddComponent<LevelsController_Prefs>();
         prefs.settings.pp_prefix_gameName = PrefsPrefix;
         levelsController.levelsPath = LevelResourceProvider.LevelsPath;
-        levelsController.countLevels = countLevels;
+        levelsController.countLevels = settings.CountLevels;
         levelsController.isPlayLevelOnSceneIfExist = true;
         Timer endGameTimer = levels.AddComponent<Timer>();
-        endGameTimer.maxTimeValue = MatchSeconds;
+        endGameTimer.maxTimeValue = settings.MatchSeconds;
         endGameTimer.isActivateOnStart = false;
         endGameTimer.isReactivateTimer = false;
-        TimerUI endGameTimerUI = levels.AddComponent<TimerUI>();
-        endGameTimerUI.timer = endGameTimer;
         levelsController.endGameTimer = endGameTimer;
-        levelsController.endGameTimerUI = endGameTimerUI;
         mc.levelsController = levelsController;
 
-        GameObject switcher = GameObject.Create("GameStateSwitcher", main.transform);
+        GameObject gameOver = Child("GameOver", main);
+        mc.gameOver = gameOver.AddComponent<PL_GameOver>();
+
+        GameObject analytics = Child("Analytics", main);
+        mc.analytics = analytics.AddComponent<PL_Analytics>();
+        mc.analytics.isDebugLog = settings.DebugLog;
+
+        GameObject switcher = Child("GameStateSwitcher", main);
         switcher.AddComponent<PL_GameStateSwitcher>();
 
-        GameObject ui = GameObject.Create("UI", main.transform);
-        ui.AddComponent<UIController>();
+        GameObject personsObject = Child("PersonsController", main);
+        PL_PersonsController persons = personsObject.AddComponent<PL_PersonsController>();
+        persons.particlesPool_AddInGroup = Effects.CreatePool("Pool_Join", personsObject.transform, content.JoinEffect, 12);
+        persons.particlesPool_Death = Effects.CreatePool("Pool_Death", personsObject.transform, content.DeathEffect, 12);
+        mc.personsController = persons;
+
+        GameObject groupsObject = Child("GroupsController", main);
+        PL_GroupsController groups = groupsObject.AddComponent<PL_GroupsController>();
+        for (int i = 0; i < Layers.GroupCount; i++)
+        {
+            PL_Group group = GroupFactory.Create(groupsObject.transform, i, settings.FormationPlaces);
+            if (i == 0)
+            {
+                groups.playerGroup = group;
+            }
+            else
+            {
+                groups.botGroups.Add(group);
+            }
+        }
+
+        mc.groupsController = groups;
+
+        GameObject itemsObject = Child("TossedItemsController", main);
+        PL_TossedItemsController items = itemsObject.AddComponent<PL_TossedItemsController>();
+        items.spawner = itemsObject.AddComponent<PL_TossedItemsSpawner>();
+        items.spawner.templates = content.Items;
+        items.particlesPool_Toss = Effects.CreatePool("Pool_Toss", itemsObject.transform, content.TossEffect, 6);
+        items.particlesPool_Collision = Effects.CreatePool("Pool_Collision", itemsObject.transform, content.CollisionEffect, 12);
+        mc.tossedItemsController = items;
+
+        mc.camera = BuildCamera(main);
+        PL_UIController ui = BuildInterface(main, out TimerUI_RichLabel timerUI);
+        timerUI.timer = endGameTimer;
+        levelsController.endGameTimerUI = timerUI;
+        mc.uiController = ui;
 
         var spawnFolder = new GameObject("SpawnFolder");
         mc.spawnFolder = spawnFolder.transform;
 
-        mc.controllersObjects.Add(levels);
-        mc.controllersObjects.Add(switcher);
-        mc.controllersObjects.Add(ui);
+        // Init order; no controller relies on another's Init having run first.
+        mc.controllersObjects.AddRange([levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher]);
 
         AddList(mc, GameStateEnum.BeginUnloadingLevel);
         AddList(mc, GameStateEnum.EndUnloadingLevel);
         AddList(mc, GameStateEnum.BeginLoadLevel);
         AddList(mc, GameStateEnum.LevelLoaded);
-        AddList(mc, GameStateEnum.LevelInitialized);
-        AddList(mc, GameStateEnum.Start);
-        AddList(mc, GameStateEnum.Game, levels);
+        AddList(mc, GameStateEnum.LevelInitialized, personsObject, groupsObject, itemsObject);
+        AddList(mc, GameStateEnum.Start, ui.gameObject, mc.camera.gameObject);
+        AddList(mc, GameStateEnum.Game, levels, ui.gameObject, analytics);
         AddList(mc, GameStateEnum.GameOver);
     }
+
+    private static GameObject Child(string name, GameObject parent) => GameObject.Create(name, parent.transform);
 
     private static void AddList(MainController mc, GameStateEnum state, params GameObject[] controllers)
     {
         var list = new ListOfControllers(state);
         list.controllersObjects.AddRange(controllers);
         mc.listsByState.Add(list);
+    }
+
+    private static PL_Camera BuildCamera(GameObject main)
+    {
+        GameObject go = Child("GameCamera", main);
+        go.tag = Camera.MainCameraTag;
+        go.transform.position = CameraOffset;
+        go.transform.LookAt(Vec3.Zero);
+        Camera camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.clearColor = new ColorRGBA(0.53f, 0.76f, 0.92f);
+        PL_Camera follow = go.AddComponent<PL_Camera>();
+        follow.camera = camera;
+        follow.helper = Child("Offset", go).transform;
+        follow.offset_playerGroup = CameraOffset;
+        follow.additionalOffset_playerGroup = CameraOffsetPerPerson;
+        follow.isWallClip = true;
+        follow.wallClipLayerRaycast = Layers.WallMask;
+        return follow;
+    }
+
+    private static PL_UIController BuildInterface(GameObject main, out TimerUI_RichLabel timerUI)
+    {
+        GameObject uiCameraObject = Child("UICamera", main);
+        uiCameraObject.transform.position = new Vec3(640f, 360f, -100f);
+        Camera uiCamera = uiCameraObject.AddComponent<Camera>();
+        uiCamera.orthographic = true;
+        uiCamera.orthographicSize = 360f;
+        uiCamera.depth = 10;
+        uiCamera.clearFlags = CameraClearFlags.Nothing;
+
+        GameObject root = Child("UI", main);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<Canvas>();
+        PL_UIController ui = root.AddComponent<PL_UIController>();
+        ui.camUI = uiCamera;
+
+        BuildStartWindow(root.transform);
+        ui.window_Joystick = BuildJoystickWindow(root.transform);
+        ui.window_Game = BuildGameWindow(root.transform, out timerUI);
+        BuildGameOverWindow(root.transform);
+        return ui;
+    }
+
+    private static void BuildStartWindow(Transform parent)
+    {
+        GameObject go = UIFactory.Stretched("StartWindow", parent);
+        PL_UIWindow_Start window = go.AddComponent<PL_UIWindow_Start>();
+        GameObject title = UIFactory.Element("Title", go.transform, new Vec2(0.5f, 0.82f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900, 120));
+        UIFactory.Label(title, "PELMORA", 96, ColorRGBA.white);
+        GameObject hint = UIFactory.Element("Hint", go.transform, new Vec2(0.5f, 0.70f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1000, 60));
+        UIFactory.Label(hint, "Drag, or use WASD / arrows, to lead your crowd", 34, new ColorRGBA(1f, 1f, 1f, 0.9f), bold: false);
+        window.playButton = UIFactory.Button("PlayButton", go.transform, new Vec2(0.5f, 0.16f), Vec2.Zero, new Vec2(320, 110), "PLAY", new ColorRGBA(0.18f, 0.72f, 0.35f));
+        GameObject hand = UIFactory.Element("Hand", go.transform, new Vec2(0.5f, 0.4f), new Vec2(0.3f, 0.9f), Vec2.Zero, new Vec2(90, 110));
+        UIFactory.Image(hand, ColorRGBA.white, 0f, "hand").raycastTarget = false;
+        window.hand = hand.transform;
+        window.tutorial_handPositions = [new Vec3(-160f, -40f, 0f), new Vec3(160f, -40f, 0f), new Vec3(0f, 40f, 0f), new Vec3(-160f, -40f, 0f)];
+    }
+
+    private static PL_UIWindow_Joystick BuildJoystickWindow(Transform parent)
+    {
+        GameObject go = UIFactory.Stretched("JoystickWindow", parent);
+        PL_UIWindow_Joystick window = go.AddComponent<PL_UIWindow_Joystick>();
+        window.joystick = go.AddComponent<OnScreenJoystick>();
+        return window;
+    }
+
+    private static PL_UIWindow_Game BuildGameWindow(Transform parent, out TimerUI_RichLabel timerUI)
+    {
+        GameObject go = UIFactory.Stretched("GameWindow", parent);
+        PL_UIWindow_Game window = go.AddComponent<PL_UIWindow_Game>();
+        window.tossButton = UIFactory.Button("TossButton", go.transform, new Vec2(0.88f, 0.16f), Vec2.Zero, new Vec2(200, 200), "TOSS", new ColorRGBA(0.95f, 0.45f, 0.2f));
+
+        GameObject board = UIFactory.Element("RankBoard", go.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(20, -20), new Vec2(380, 4 * 52));
+        board.AddComponent<UIMask>();
+        PL_UI_GroupsRanks ranks = board.AddComponent<PL_UI_GroupsRanks>();
+        ranks.deltaY = 52f;
+        ranks.visibleCount = 3;
+        for (int i = 0; i < Layers.GroupCount; i++)
+        {
+            GameObject row = UIFactory.Element("Row" + i, board.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), Vec2.Zero, new Vec2(380, 46));
+            PL_UI_GroupRank rank = row.AddComponent<PL_UI_GroupRank>();
+            rank.imageBG = UIFactory.Image(row, new ColorRGBA(0.1f, 0.1f, 0.15f, 0.6f), 12f);
+            GameObject text = UIFactory.Stretched("Text", row.transform);
+            rank.fullTextUI = UIFactory.Label(text, "", 28, ColorRGBA.white, alignment: TextAlignment.Left);
+        }
+
+        window.groupsRanks = ranks;
+
+        GameObject timer = UIFactory.Element("Timer", go.transform, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0, -20), new Vec2(200, 70));
+        UIFactory.Image(timer, new ColorRGBA(0f, 0f, 0f, 0.35f), 20f);
+        GameObject timerText = UIFactory.Stretched("Text", timer.transform);
+        UIRichLabel timerLabel = UIFactory.Label(timerText, "", 44, ColorRGBA.white);
+        timerUI = timer.AddComponent<TimerUI_RichLabel>();
+        timerUI.timerLabel = timerLabel;
+        timerUI.Configure(timer, 999f, Timer.ViewType.Time);
+
+        GameObject indicators = UIFactory.Stretched("Indicators", go.transform);
+        for (int i = 1; i < Layers.GroupCount; i++)
+        {
+            GameObject circle = UIFactory.Element("Indicator" + i, indicators.transform, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(64, 64));
+            PL_UI_GroupCircle marker = circle.AddComponent<PL_UI_GroupCircle>();
+            marker.image_bg = UIFactory.Image(circle, ColorRGBA.white, 32f);
+            GameObject pivot = UIFactory.Element("ArrowPivot", circle.transform, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(64, 64));
+            GameObject arrow = UIFactory.Element("Arrow", pivot.transform, new Vec2(0.5f, 1f), new Vec2(0.5f, 0f), Vec2.Zero, new Vec2(28, 22));
+            marker.image_arrow = UIFactory.Image(arrow, ColorRGBA.white, 0f, "arrow");
+            marker.arrowPivot = pivot.transform;
+            GameObject count = UIFactory.Stretched("Count", circle.transform);
+            marker.textVar_count = UIFactory.Label(count, "", 28, ColorRGBA.white);
+        }
+
+        return window;
+    }
+
+    private static void BuildGameOverWindow(Transform parent)
+    {
+        GameObject go = UIFactory.Stretched("GameOverWindow", parent);
+        PL_UIWindow_GameOver window = go.AddComponent<PL_UIWindow_GameOver>();
+        UIFactory.Image(go, new ColorRGBA(0.05f, 0.07f, 0.12f, 0.7f));
+        GameObject title = UIFactory.Element("Title", go.transform, new Vec2(0.5f, 0.7f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(800, 100));
+        UIFactory.Label(title, "Your place", 56, ColorRGBA.white);
+        GameObject rank = UIFactory.Element("Rank", go.transform, new Vec2(0.5f, 0.52f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(600, 180));
+        window.rankLabel = UIFactory.Label(rank, "#1", 150, new ColorRGBA(1f, 0.85f, 0.3f));
+        window.continueButton = UIFactory.Button("ContinueButton", go.transform, new Vec2(0.5f, 0.2f), Vec2.Zero, new Vec2(380, 110), "CONTINUE", new ColorRGBA(0.18f, 0.55f, 0.95f));
     }
 }

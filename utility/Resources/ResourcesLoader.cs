@@ -14,7 +14,7 @@ public static class ResourcesLoader
     public static Sprite? LoadSprite(string path) => Load<Sprite>(path);
 
     /// <summary>The material under <paramref name="path"/>, or null.</summary>
-    public static Material? LoadMaterial(string path) => Load<Material>(path);
+    public static Korvel.Engine.Rendering.Material? LoadMaterial(string path) => Load<Korvel.Engine.Rendering.Material>(path);
 
     /// <summary>The object template under <paramref name="path"/>, or null; copy it with Instantiate to use it.</summary>
     public static GameObject? LoadSceneObject(string path) => Load<GameObject>(path);

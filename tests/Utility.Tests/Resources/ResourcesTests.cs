@@ -16,7 +16,7 @@ public sealed class ResourcesTests : IDisposable
     {
         GameObject level = GameObject.CreateTemplate("Level3");
         var sprite = new Sprite("coin");
-        var material = new Material("ground", ColorRGBA.white);
+        var material = new Korvel.Engine.Rendering.Material(ColorRGBA.white, "ground");
         rt.Resources.Register("Levels/Level3", level);
         rt.Resources.Register("UI/coin", sprite);
         rt.Resources.Register("Materials/ground", material);

@@ -1,0 +1,36 @@
+using Korvel.Engine.Objects;
+
+namespace Korvel.Pelmora.Content;
+
+/// <summary>The game's object templates, made once and copied into every scene and level.</summary>
+public sealed class PelmoraContent
+{
+    /// <summary>Makes every template.</summary>
+    public PelmoraContent()
+    {
+        Person = PersonTemplate.Build();
+        Items = ItemTemplates.BuildAll();
+        JoinEffect = Effects.Joining();
+        DeathEffect = Effects.Death();
+        TossEffect = Effects.Toss();
+        CollisionEffect = Effects.Collision();
+    }
+
+    /// <summary>The person template.</summary>
+    public GameObject Person { get; }
+
+    /// <summary>The item templates in index order.</summary>
+    public GameObject[] Items { get; }
+
+    /// <summary>The effect played when a person joins a crowd.</summary>
+    public GameObject JoinEffect { get; }
+
+    /// <summary>The effect played when a person dies.</summary>
+    public GameObject DeathEffect { get; }
+
+    /// <summary>The effect played along a toss.</summary>
+    public GameObject TossEffect { get; }
+
+    /// <summary>The effect played when an item hits something.</summary>
+    public GameObject CollisionEffect { get; }
+}
