@@ -14,6 +14,9 @@ public sealed class FakeAdService : IAdService
     /// <summary>Complete each show within the call; false unless set.</summary>
     public bool isAutoComplete;
 
+    /// <summary>Number of show requests, available or not.</summary>
+    public int requestCount { get; private set; }
+
     /// <summary>Number of shows started.</summary>
     public int showCount { get; private set; }
 
@@ -26,6 +29,7 @@ public sealed class FakeAdService : IAdService
     /// <summary>Starts a show when available; an unavailable video is not shown.</summary>
     public void ShowRewardedVideo(Action? onShown = null)
     {
+        requestCount++;
         if (!isAvailable)
         {
             return;

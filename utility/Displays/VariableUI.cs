@@ -63,9 +63,10 @@ public abstract class VariableUI<T> : Behaviour
     /// <inheritdoc />
     protected override void Update() => UpdateFunc();
 
-    /// <summary>When enabled: subscribes to the bound variable and reads it.</summary>
+    /// <summary>When enabled: subscribes to the bound variable (once, also after a binding made while disabled) and reads it.</summary>
     protected virtual void OnEnableFunc()
     {
+        variable?.OnValueChanged_Ev3.Unsubscribe(OnValueChangedHandler);
         variable?.OnValueChanged_Ev3.Subscribe(OnValueChangedHandler);
         UpdateVariableValue();
     }

@@ -27,11 +27,12 @@ public class ScreenShooter : Behaviour
     /// <inheritdoc />
     protected override void Update() => UpdateFunc();
 
-    /// <summary>Before the first frame: destroys the object in a phone build.</summary>
+    /// <summary>Before the first frame: destroys the object in a phone build (and stops reading keys in this frame already).</summary>
     protected virtual void StartFunc()
     {
         if (BuildTarget.isPhone)
         {
+            enabled = false;
             Destroy(gameObject);
         }
     }
