@@ -1,0 +1,100 @@
+using System.Text;
+
+namespace Korvel.Desktop.CommandLine;
+
+/// <summary>What to do after reading the command line: run with options, or print a message and exit with a code.</summary>
+internal sealed record ParseOutcome(ProgramOptions? Options, int ExitCode, string Message)
+{
+    public const int BadUsage = 2;
+
+    public static ParseOutcome Run(ProgramOptions options) => new(options, 0, "");
+
+    public static ParseOutcome Help(string text) => new(null, 0, text);
+
+    public static ParseOutcome Fail(string message) => new(null, BadUsage, "pelmora: " + message);
+}
+
+/// <summary>Reads "--name value", "--name=value" and flags against <see cref="OptionTable"/>.</summary>
+internal static class CommandLineParser
+{
+    public static ParseOutcome Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new ProgramOptions();
+        try
+        {
+            for (int i = 0; i < args.Count; i++)
+            {
+                string arg = args[i];
+                if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                {
+                    throw new OptionException($"unexpected argument '{arg}' (try --help)");
+                }
+
+                int eq = arg.IndexOf('=', StringComparison.Ordinal);
+                string name = eq < 0 ? arg : arg[..eq];
+                OptionSpec spec = OptionTable.Find(name) ?? throw new OptionException($"unknown option '{name}' (try --help)");
+                string? value = null;
+                if (!spec.TakesValue)
+                {
+                    if (eq >= 0)
+                    {
+                        throw new OptionException($"{name} takes no value");
+                    }
+                }
+                else if (eq >= 0)
+                {
+                    value = arg[(eq + 1)..];
+                }
+                else if (i + 1 < args.Count && !IsOptionName(args[i + 1]))
+                {
+                    value = args[++i];
+                }
+
+                spec.Apply(options, value);
+            }
+
+            if (options.ShowHelp)
+            {
+                return ParseOutcome.Help(HelpText());
+            }
+
+            if (options.ScreenshotEvery is not null && options.ScreenshotDir is null)
+            {
+                throw new OptionException("--screenshot-every needs --screenshot-dir too");
+            }
+        }
+        catch (OptionException e)
+        {
+            return ParseOutcome.Fail(e.Message);
+        }
+
+        return ParseOutcome.Run(options);
+    }
+
+    /// <summary>The usage line and one line per option, from the table.</summary>
+    public static string HelpText()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Usage: pelmora [options]");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        int width = 0;
+        foreach (OptionSpec spec in OptionTable.All)
+        {
+            width = Math.Max(width, Usage(spec).Length);
+        }
+
+        foreach (OptionSpec spec in OptionTable.All)
+        {
+            sb.Append("  ").Append(Usage(spec).PadRight(width + 2)).AppendLine(spec.Help);
+        }
+
+        return sb.ToString().TrimEnd();
+    }
+
+    private static string Usage(OptionSpec spec) => spec.ValueName is null ? spec.Name : spec.Name + " " + spec.ValueName;
+
+    // A value that looks like an option is a missing value ("--frames --headless"); "-1" is still a value.
+    private static bool IsOptionName(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Korvel.Desktop.CommandLine;
+
+/// <summary>Sets an option from its value (null for a flag); throws <see cref="OptionException"/> for a bad value.</summary>
+internal delegate void OptionSetter(ProgramOptions options, string? value);
+
+/// <summary>One command-line option: its name, the placeholder of its value (null for a flag) and its help line.</summary>
+internal sealed record OptionSpec(string Name, string? ValueName, string Help, OptionSetter Apply)
+{
+    public bool TakesValue => ValueName is not null;
+}
+
+/// <summary>A bad command line; the message is the whole line shown to the user, without the program name.</summary>
+internal sealed class OptionException(string message) : Exception(message);
+
+/// <summary>Every option of the program, in the order --help lists them. New options go here and nowhere else.</summary>
+internal static class OptionTable
+{
+    private const int MinimumSide = 64;
+    private const int MaximumSide = 16384;
+
+    public static IReadOnlyList<OptionSpec> All { get; } =
+    [
+        Flag("--help", "show this help and exit", o => o.ShowHelp = true),
+        Flag("--headless", "run without a window, at a fixed step of 1/60 s, as fast as possible", o => o.Headless = true),
+        Value("--frames", "N", "stop after N frames (window or headless)", (o, v) => o.Frames = WholeNumber("--frames", v, 1, "frames")),
+        Flag("--debug-log", "turn on the components' debug logging (and print the seed and data folder)", o => o.DebugLog = true),
+        Value("--seed", "N", "seed the random source, to replay a run", (o, v) => o.Seed = Seed(v)),
+        Value("--data-dir", "DIR", "keep preferences in DIR instead of the user's data folder", (o, v) => o.DataDir = Folder("--data-dir", v)),
+        Value("--size", "WxH", $"window size in pixels (default {ProgramOptions.DefaultWidth}x{ProgramOptions.DefaultHeight})", ApplySize),
+        Flag("--fullscreen", "open the window full screen", o => o.Fullscreen = true),
+        Flag("--mute", "play no sound: no sound device is opened", o => o.Mute = true),
+        Value("--screenshot-dir", "DIR", "window mode: save the last frame drawn as DIR/final.png", (o, v) => o.ScreenshotDir = Folder("--screenshot-dir", v)),
+        Value("--screenshot-every", "N", "with --screenshot-dir: also save every Nth frame as DIR/frame-NNNNN.png", (o, v) => o.ScreenshotEvery = WholeNumber("--screenshot-every", v, 1, "frames")),
+    ];
+
+    /// <summary>The option of that exact name, or null.</summary>
+    public static OptionSpec? Find(string name)
+    {
+        for (int i = 0; i < All.Count; i++)
+        {
+            if (All[i].Name == name)
+            {
+                return All[i];
+            }
+        }
+
+        return null;
+    }
+
+    private static OptionSpec Flag(string name, string help, Action<ProgramOptions> set) =>
+        new(name, null, help, (o, _) => set(o));
+
+    private static OptionSpec Value(string name, string valueName, string help, OptionSetter set) =>
+        new(name, valueName, help, set);
+
+    private static int WholeNumber(string option, string? value, int minimum, string noun)
+    {
+        string wanted = $"a whole number of {noun}";
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            throw Bad(option, wanted, value);
+        }
+
+        if (n < minimum)
+        {
+            throw Bad(option, $"{wanted}, at least {minimum}", value);
+        }
+
+        return n;
+    }
+
+    private static ulong Seed(string? value)
+    {
+        if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+        {
+            throw Bad("--seed", $"a whole number from 0 to {ulong.MaxValue}", value);
+        }
+
+        return seed;
+    }
+
+    private static string Folder(string option, string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            throw Bad(option, "a folder", value);
+        }
+
+        return value;
+    }
+
+    private static void ApplySize(ProgramOptions o, string? value)
+    {
+        string wanted = $"a size like 1280x720, each side {MinimumSide} to {MaximumSide} pixels";
+        int x = value?.IndexOfAny(['x', 'X']) ?? -1;
+        if (value is null || x <= 0
+            || !int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < MinimumSide || h < MinimumSide || w > MaximumSide || h > MaximumSide)
+        {
+            throw Bad("--size", wanted, value);
+        }
+
+        o.Width = w;
+        o.Height = h;
+    }
+
+    private static OptionException Bad(string option, string wanted, string? value) =>
+        new(value is null ? $"{option} needs {wanted}" : $"{option} needs {wanted}, got '{value}'");
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using System.Numerics;
+using Korvel.Desktop.Text;
+using Raylib_cs;
+
+namespace Korvel.Desktop.Drawing;
+
+/// <summary>The developer overlay at the top left: the game's state line and the frame rate. F3 toggles it.</summary>
+internal sealed class DevOverlay
+{
+    private const float TextSize = 18f;
+    private const float Margin = 10f;
+    private const float Padding = 6f;
+    private static readonly Color Panel = new(0, 0, 0, 140);
+    private readonly NativeText stateLine = new();
+    private readonly NativeText fpsLine = new();
+    private int shownFps = -1;
+
+    public bool Visible { get; set; } = true;
+
+    public void Draw(FontCache fonts, string state)
+    {
+        int fps = Raylib.GetFPS();
+        if (fps != shownFps)
+        {
+            shownFps = fps;
+            fpsLine.Set(fps.ToString(CultureInfo.InvariantCulture) + " fps");
+        }
+
+        stateLine.Set(state);
+        float size = TextSize * Raylib.GetWindowScaleDPI().Y;
+        Font font = fonts.Get(size);
+        Vector2 a = stateLine.Measure(font, size);
+        Vector2 b = fpsLine.Measure(font, size);
+        float width = MathF.Max(a.X, b.X) + 2 * Padding;
+        float height = a.Y + b.Y + 2 * Padding + 2;
+        Raylib.DrawRectangleRounded(new Rectangle(Margin, Margin, width, height), 0.2f, 6, Panel);
+        var at = new Vector2(Margin + Padding, Margin + Padding);
+        stateLine.Draw(font, at, size, Color.RayWhite);
+        fpsLine.Draw(font, new Vector2(at.X, MathF.Round(at.Y + a.Y + 2)), size, new Color(200, 230, 200, 255));
+    }
+}

@@ -1,0 +1,158 @@
+using Korvel.Desktop.CommandLine;
+using Korvel.Desktop.Drawing;
+using Korvel.Engine;
+using Korvel.Engine.Diagnostics;
+using Korvel.Engine.Prefs;
+using Korvel.Engine.Rendering;
+using Korvel.Pelmora;
+
+namespace Korvel.Desktop;
+
+/// <summary>
+/// One run of the game: the engine runtime with its preference file, the game's scene loaded, and the
+/// frame step. Nothing here touches the window, so the headless and windowed loops share it.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    // A fault that repeats every frame is logged once and then every this many times.
+    private const int RepeatedErrorInterval = 600;
+
+    private string? lastError;
+    private int lastErrorRepeats;
+    private bool disposed;
+
+    private GameSession(Runtime runtime, string dataFolder)
+    {
+        Runtime = runtime;
+        DataFolderPath = dataFolder;
+    }
+
+    public Runtime Runtime { get; }
+
+    public string DataFolderPath { get; }
+
+    /// <summary>
+    /// Creates the runtime, registers and loads the game's scene. Throws IOException or
+    /// UnauthorizedAccessException when the data folder cannot be made; faults of the game are logged.
+    /// </summary>
+    public static GameSession Open(ProgramOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string folder = DataFolder.Resolve(options.DataDir);
+        var prefs = new FilePreferenceStore(folder);
+        var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Prefs = prefs, KeepLog = false });
+        runtime.Input.screenSize = new Vec2(options.Width, options.Height);
+        var session = new GameSession(runtime, folder);
+        if (options.DebugLog)
+        {
+            Log.Info($"pelmora: seed {runtime.Seed}, data folder {folder}");
+        }
+
+        try
+        {
+            PelmoraGame.Register(runtime, new GameOptions { DebugLog = options.DebugLog });
+            runtime.Scenes.LoadScene(PelmoraGame.SceneName);
+        }
+        catch (Exception e)
+        {
+            session.Report(e);
+        }
+
+        return session;
+    }
+
+    /// <summary>Runs one engine frame; a fault that escapes it is logged and the loop goes on.</summary>
+    public void Frame(float deltaTime)
+    {
+        Runtime.MakeCurrent();
+        try
+        {
+            Runtime.Frame(deltaTime);
+        }
+        catch (Exception e)
+        {
+            Report(e);
+        }
+    }
+
+    /// <summary>Gives every enabled camera the window's aspect ratio.</summary>
+    public void ApplyAspect(float aspect)
+    {
+        Runtime.MakeCurrent();
+        IReadOnlyList<Camera> cameras = Runtime.GetSystem<RenderRegistry>().Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            cameras[i].aspect = aspect;
+        }
+    }
+
+    /// <summary>The view to draw: the scene's main camera, else the default view over the arena.</summary>
+    public ViewSettings View(float aspect)
+    {
+        Runtime.MakeCurrent();
+        Camera? camera = Camera.main;
+        return camera is null ? ViewSettings.Fallback(aspect) : ViewSettings.From(camera) with { Aspect = aspect };
+    }
+
+    /// <summary>The game's line for the developer overlay.</summary>
+    public string DescribeState()
+    {
+        try
+        {
+            return PelmoraGame.DescribeState();
+        }
+        catch (Exception e)
+        {
+            Report(e);
+            return "state: (error)";
+        }
+    }
+
+    /// <summary>Logs a fault that escaped, quietening one that repeats every frame.</summary>
+    public void Report(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        string key = e.GetType().FullName + ": " + e.Message;
+        if (key == lastError)
+        {
+            lastErrorRepeats++;
+            if (lastErrorRepeats % RepeatedErrorInterval != 0)
+            {
+                return;
+            }
+        }
+        else
+        {
+            lastError = key;
+            lastErrorRepeats = 0;
+        }
+
+        try
+        {
+            Log.Exception(e);
+        }
+        catch (Exception logFault)
+        {
+            Console.Error.WriteLine("pelmora: " + key + " (logging failed: " + logFault.Message + ")");
+        }
+    }
+
+    /// <summary>Unloads the scenes and writes the preferences.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        try
+        {
+            Runtime.Dispose();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("pelmora: shutting down the engine failed: " + e);
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Korvel.Desktop.Text;
+
+/// <summary>Finds a bold sans TrueType font through fontconfig, once, at start.</summary>
+internal static class FontLocator
+{
+    private const int TimeoutMilliseconds = 3000;
+
+    /// <summary>The font file's path, or null when fc-match is missing, slow or names no usable file.</summary>
+    public static string? FindBoldSans()
+    {
+        var start = new ProcessStartInfo("fc-match")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("-f");
+        start.ArgumentList.Add("%{file}");
+        start.ArgumentList.Add("sans:bold");
+        try
+        {
+            using Process? process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            Task<string> output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(TimeoutMilliseconds))
+            {
+                process.Kill();
+                return null;
+            }
+
+            return Usable(output.Result.Trim());
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    // stb_truetype reads TrueType outlines; a CFF-flavoured .otf may still fail and falls back later.
+    private static string? Usable(string path) =>
+        path.Length > 0 && File.Exists(path)
+        && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            ? path
+            : null;
+}
