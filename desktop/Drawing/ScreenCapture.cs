@@ -11,11 +11,20 @@ internal sealed class ScreenCapture
 
     public ScreenCapture(string? folder, int? every)
     {
-        this.folder = folder;
         this.every = every;
-        if (folder is not null)
+        if (folder is null)
+        {
+            return;
+        }
+
+        try
         {
             Directory.CreateDirectory(folder);
+            this.folder = folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Korvel.Engine.Diagnostics.Log.Error($"Screenshots are off: cannot create '{folder}': {e.Message}");
         }
     }
 
