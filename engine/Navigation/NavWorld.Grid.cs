@@ -9,6 +9,7 @@ public sealed partial class NavWorld
     private struct GridEntry
     {
         public Vec2 position;
+        public Vec2 velocity;
         public float radius;
         public int index;
     }
@@ -72,6 +73,7 @@ public sealed partial class NavWorld
             ref AgentState a = ref agents[i];
             ref GridEntry e = ref gridEntries[gridStart[cell]++];
             e.position = a.next;
+            e.velocity = a.velocity;
             e.radius = a.radius;
             e.index = i;
         }

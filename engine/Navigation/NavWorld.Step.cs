@@ -17,6 +17,9 @@ public sealed partial class NavWorld
     /// <summary>Within this of an inner corner the agent looks for the one after it and cuts across.</summary>
     private const float CornerLookAhead = 1f;
 
+    /// <summary>Sideways step, as a share of the overlap, for an oncoming neighbour ahead (keep right).</summary>
+    private const float SideStep = 2f;
+
     /// <summary>Number of graph searches agents have made (tests check that re-planning stays rare).</summary>
     internal int searchCount;
 
@@ -268,6 +271,8 @@ public sealed partial class NavWorld
 
             Vec2 p = a.next;
             float reach = a.radius + maxRadius;
+            float steered = a.velocity.Length();
+            Vec2 heading = steered > 1e-3f ? a.velocity / steered : Vec2.Zero;
             int x0 = GridX(p.X - reach), x1 = GridX(p.X + reach);
             int y0 = GridY(p.Y - reach), y1 = GridY(p.Y + reach);
             Vec2 push = Vec2.Zero;
@@ -296,7 +301,16 @@ public sealed partial class NavWorld
                         if (distanceSquared > 1e-12f)
                         {
                             float distance = MathF.Sqrt(distanceSquared);
-                            push += d * ((together - distance) * 0.5f / distance);
+                            float overlap = (together - distance) * 0.5f;
+                            push += d * (overlap / distance);
+
+                            // Keep right: an oncoming neighbour ahead is passed on the right, so
+                            // agents meeting head on slip past each other instead of pushing forever.
+                            float ahead = -Vec2.Dot(d, heading);
+                            if (ahead > 0f && Vec2.Dot(other.velocity, heading) < 0f)
+                            {
+                                push += new Vec2(heading.Y, -heading.X) * (overlap * SideStep * ahead / distance);
+                            }
                         }
                         else
                         {

@@ -97,6 +97,32 @@ public sealed class CrowdTests
     }
 
     [Fact]
+    public void Two_lines_meeting_head_on_get_past_each_other()
+    {
+        NavWorld world = NavArena.Build();
+        var agents = new List<(int Handle, Vec3 Goal)>();
+        for (int i = 0; i < 40; i++)
+        {
+            float x = i < 20 ? -10f : 10f;
+            float z = -10f + (i % 20);
+            agents.Add((world.AddAgent(NavArena.At(x, z), new NavAgentSettings { speed = 5f, acceleration = 20f, radius = 0.4f }), NavArena.At(-x, z)));
+        }
+
+        for (int frame = 0; frame < 20 * 60; frame++)
+        {
+            foreach ((int h, Vec3 goal) in agents)
+            {
+                world.SetDestination(h, goal);
+            }
+
+            world.Step(Frame);
+        }
+
+        int across = agents.Count(a => Vec3.Distance(world.GetPosition(a.Handle), a.Goal) < 1f);
+        Assert.True(across >= 36, $"{across} of 40 got across");
+    }
+
+    [Fact]
     public void A_carving_obstacle_reroutes_and_its_removal_restores_the_straight_line()
     {
         NavWorld world = NavArena.Build();
