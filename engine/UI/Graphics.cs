@@ -38,6 +38,7 @@ public enum TextAlignment
 /// <summary>A plain text label.</summary>
 public class UILabel : UIGraphic
 {
+    [SerializeField]
     private string textValue = "";
 
     /// <summary>The text; setting the same text again changes nothing (no version change).</summary>
