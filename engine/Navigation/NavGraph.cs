@@ -30,10 +30,6 @@ internal sealed class NavGraph
 
     public int NodeCount => nodeCount;
 
-    public int EdgeCount => edgeStart[nodeCount];
-
-    public Vec2 Node(int index) => nodePosition[index];
-
     /// <summary>Rebuilds nodes and edges from the obstacle set; allocates only while growing.</summary>
     public void Build(NavObstacleSet set)
     {

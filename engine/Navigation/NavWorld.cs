@@ -51,26 +51,6 @@ public sealed partial class NavWorld
     /// <summary>Radius the walkable area was built for, in world units.</summary>
     public float builtAgentRadius => agentRadius;
 
-    /// <summary>Changes every time the walkable area changes (a build, a carving obstacle moved, enabled or disabled).</summary>
-    public int areaVersion
-    {
-        get
-        {
-            EnsureObstacles();
-            return obstacleVersion;
-        }
-    }
-
-    /// <summary>Number of corner nodes of the path graph (diagnostics and tests).</summary>
-    internal int GraphNodeCount
-    {
-        get
-        {
-            EnsureObstacles();
-            return graph.NodeCount;
-        }
-    }
-
     /// <summary>
     /// Builds the walkable area for a level from its floor and static obstacles. Agents already in
     /// the world are placed again (on the area if they are within the snap distance of it) and

@@ -105,6 +105,26 @@ public sealed class PathQueryTests
     }
 
     [Theory]
+    [InlineData(1f, 4f, 10f, true, 1f, 5.5f)]
+    [InlineData(1f, 4f, 1f, false, 0f, 0f)]
+    [InlineData(-31f, 10f, 2f, true, -29.5f, 10f)]
+    [InlineData(8f, 8f, 0f, true, 8f, 8f)]
+    public void Sampling_finds_the_nearest_walkable_point_within_reach(float x, float z, float reach, bool found, float ex, float ez)
+    {
+        NavWorld world = NavArena.Build(NavArena.Box(0f, 0f, 10f, 10f));
+
+        Assert.Equal(found, world.SamplePosition(NavArena.At(x, z), out NavMeshHit hit, reach));
+
+        Assert.Equal(found, hit.hit);
+        if (found)
+        {
+            Assert.Equal(ex, hit.position.X, 0.01f);
+            Assert.Equal(ez, hit.position.Z, 0.01f);
+            Assert.Equal(Vec3.Distance(NavArena.At(x, z), hit.position), hit.distance, 0.001f);
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(45f, 0f)]
     public void A_start_off_the_walkable_area_gives_no_path(float x, float z)
