@@ -7,6 +7,9 @@ namespace Korvel.Pelmora;
 /// <summary>The game's main controller: the hub through which every controller reaches its neighbours.</summary>
 public class PL_MainController : MainController
 {
+    /// <summary>Money and crystals.</summary>
+    public PL_Currencies currencies = null!;
+
     /// <summary>The levels controller.</summary>
     public PL_LevelsController levelsController = null!;
 

@@ -58,6 +58,9 @@ public static class PelmoraScene
         PL_MainController mc = main.AddComponent<PL_MainController>();
         mc.randomNickNamesSO = NickNames.Create();
 
+        GameObject currencies = Child("Currencies", main);
+        mc.currencies = currencies.AddComponent<PL_Currencies>();
+
         GameObject levels = Child("LevelsController", main);
         PL_LevelsController levelsController = levels.AddComponent<PL_LevelsController>();
         LevelsController_Prefs prefs = levels.AddComponent<LevelsController_Prefs>();
@@ -123,7 +126,7 @@ public static class PelmoraScene
         mc.spawnFolder = spawnFolder.transform;
 
         // Init order; no controller relies on another's Init having run first.
-        mc.controllersObjects.AddRange([levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher]);
+        mc.controllersObjects.AddRange([currencies, levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher]);
 
         AddList(mc, GameStateEnum.BeginUnloadingLevel);
         AddList(mc, GameStateEnum.EndUnloadingLevel);
