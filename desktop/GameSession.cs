@@ -94,6 +94,13 @@ internal sealed class GameSession : IDisposable
         return camera is null ? ViewSettings.Fallback(aspect) : ViewSettings.From(camera) with { Aspect = aspect };
     }
 
+    /// <summary>The layers the main camera draws; every layer without one.</summary>
+    public int CullingMask()
+    {
+        Runtime.MakeCurrent();
+        return Camera.main?.cullingMask ?? -1;
+    }
+
     /// <summary>The game's line for the developer overlay.</summary>
     public string DescribeState()
     {

@@ -1,6 +1,7 @@
 using Korvel.Desktop.Audio;
 using Korvel.Desktop.CommandLine;
 using Korvel.Desktop.Drawing;
+using Korvel.Desktop.Drawing.World;
 using Korvel.Desktop.Platform;
 using Korvel.Desktop.Text;
 using Korvel.Engine.Input;
@@ -40,6 +41,7 @@ internal static class WindowLoop
         session.Runtime.AudioBackend = audio;
         var fonts = new FontCache(FontLocator.FindBoldSans(), logLevel);
         var overlay = new DevOverlay();
+        using var world = new WorldRenderer();
         var capture = new ScreenCapture(options.ScreenshotDir, options.ScreenshotEvery);
 
         int frame = 0;
@@ -58,7 +60,7 @@ internal static class WindowLoop
 
             bool last = options.Frames is int n && frame == n - 1;
             Raylib.BeginDrawing();
-            Draw(session, fonts, overlay, aspect);
+            Draw(session, world, fonts, overlay, aspect);
             capture.AfterDraw(session, frame, last);
             Raylib.EndDrawing();
             lastFrameSaved = last;
@@ -69,7 +71,7 @@ internal static class WindowLoop
         {
             // Stopped by the window or a signal: draw the state once more for the final picture.
             Raylib.BeginDrawing();
-            Draw(session, fonts, overlay, Aspect());
+            Draw(session, world, fonts, overlay, Aspect());
             capture.AfterDraw(session, frame, last: true);
             Raylib.EndDrawing();
         }
@@ -88,26 +90,14 @@ internal static class WindowLoop
         return h > 0 ? (float)Raylib.GetRenderWidth() / h : 16f / 9f;
     }
 
-    private static void Draw(GameSession session, FontCache fonts, DevOverlay overlay, float aspect)
+    private static void Draw(GameSession session, WorldRenderer world, FontCache fonts, DevOverlay overlay, float aspect)
     {
         try
         {
             session.ApplyAspect(aspect);
             ViewSettings view = session.View(aspect);
             Raylib.ClearBackground(view.ClearColor.ToRaylib());
-            WorldPass.Begin(view);
-            try
-            {
-                ArenaPainter.DrawFloor();
-                if (overlay.Visible)
-                {
-                    ArenaPainter.DrawAxes();
-                }
-            }
-            finally
-            {
-                WorldPass.End();
-            }
+            world.Draw(session.Runtime, view, session.CullingMask());
 
             if (overlay.Visible)
             {

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Korvel.Engine.Animation;
+
+namespace Korvel.Desktop.Drawing.World;
+
+/// <summary>The proportions of a body skin: radii of the parts drawn over the skeleton, in world units.</summary>
+internal readonly record struct BodySkin(float Torso, float TorsoHalf, float Head, float Arm, float Leg)
+{
+    public static readonly BodySkin Round = new(0.165f, 0.07f, 0.125f, 0.048f, 0.064f);
+    public static readonly BodySkin Tall = new(0.13f, 0.12f, 0.115f, 0.042f, 0.056f);
+    public static readonly BodySkin Stocky = new(0.16f, 0.09f, 0.12f, 0.055f, 0.07f);
+    public static readonly BodySkin Slim = new(0.12f, 0.1f, 0.112f, 0.038f, 0.05f);
+
+    /// <summary>The skin of a body mesh's name; an unknown name gets the round one.</summary>
+    public static BodySkin Of(string? name) => name switch
+    {
+        "Tall" => Tall,
+        "Stocky" => Stocky,
+        "Slim" => Slim,
+        _ => Round,
+    };
+}
+
+/// <summary>The batches a body is drawn into: smooth capsules and spheres for torso and head, coarse ones for limbs and small parts.</summary>
+internal sealed class BodyBatches
+{
+    public InstanceBatch Torso { get; } = new(4096);
+
+    public InstanceBatch Limbs { get; } = new(16384);
+
+    public InstanceBatch Heads { get; } = new(4096);
+
+    public InstanceBatch Small { get; } = new(16384);
+
+    public void Clear()
+    {
+        Torso.Clear();
+        Limbs.Clear();
+        Heads.Clear();
+        Small.Clear();
+    }
+}
+
+/// <summary>
+/// Turns a person's skeleton into capsules and spheres: from the animator's pose while alive, from the
+/// rag doll's bodies once it has fallen. Everything is matrix arithmetic on structs; nothing allocates.
+/// </summary>
+internal static class BodyPainter
+{
+    /// <summary>The rag doll bodies in the order the engine's builder makes them.</summary>
+    public const int RagdollBoneCount = 11;
+
+    private const int Hips = 0;
+    private const int Spine = 1;
+    private const int Head = 2;
+
+    private static readonly Vector4 EyeColor = new(0.08f, 0.08f, 0.1f, 1f);
+
+    /// <summary>Adds the parts of a posed body; <paramref name="objectToWorld"/> is the animated object's matrix.</summary>
+    public static void AddPosed(AnimatorPose pose, in Matrix4x4 objectToWorld, Vector4 color, in BodySkin skin, BodyBatches into)
+    {
+        ReadOnlySpan<Vector3> p = pose.ModelPositions;
+        ReadOnlySpan<Quaternion> r = pose.ModelRotations;
+
+        Quaternion spine = r[(int)HumanBone.Spine];
+        Vector3 torsoCentre = p[(int)HumanBone.Spine] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), spine);
+        Capsule(into.Torso, torsoCentre, spine, skin.Torso, skin.TorsoHalf, objectToWorld, color);
+        HeadWithEyes(into, p[(int)HumanBone.Head] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), r[(int)HumanBone.Head]), r[(int)HumanBone.Head], skin.Head, objectToWorld, color);
+
+        Limb(into.Limbs, p, r, HumanBone.LeftUpperArm, HumanBone.LeftForearm, skin.Arm, objectToWorld, color);
+        Limb(into.Limbs, p, r, HumanBone.LeftForearm, HumanBone.LeftHand, skin.Arm * 0.9f, objectToWorld, color);
+        Limb(into.Limbs, p, r, HumanBone.RightUpperArm, HumanBone.RightForearm, skin.Arm, objectToWorld, color);
+        Limb(into.Limbs, p, r, HumanBone.RightForearm, HumanBone.RightHand, skin.Arm * 0.9f, objectToWorld, color);
+        Limb(into.Limbs, p, r, HumanBone.LeftThigh, HumanBone.LeftShin, skin.Leg, objectToWorld, color);
+        Limb(into.Limbs, p, r, HumanBone.LeftShin, HumanBone.LeftFoot, skin.Leg * 0.88f, objectToWorld, color);
+        Limb(into.Limbs, p, r, HumanBone.RightThigh, HumanBone.RightShin, skin.Leg, objectToWorld, color);
+        Limb(into.Limbs, p, r, HumanBone.RightShin, HumanBone.RightFoot, skin.Leg * 0.88f, objectToWorld, color);
+
+        Ball(into.Small, p[(int)HumanBone.LeftHand], r[(int)HumanBone.LeftHand], new Vector3(skin.Arm * 1.25f), Vector3.Zero, objectToWorld, color);
+        Ball(into.Small, p[(int)HumanBone.RightHand], r[(int)HumanBone.RightHand], new Vector3(skin.Arm * 1.25f), Vector3.Zero, objectToWorld, color);
+        Vector3 foot = new(skin.Leg * 0.95f, skin.Leg * 0.7f, skin.Leg * 1.5f);
+        Ball(into.Small, p[(int)HumanBone.LeftFoot], r[(int)HumanBone.LeftFoot], foot, new Vector3(0f, 0.015f, 0.035f), objectToWorld, color);
+        Ball(into.Small, p[(int)HumanBone.RightFoot], r[(int)HumanBone.RightFoot], foot, new Vector3(0f, 0.015f, 0.035f), objectToWorld, color);
+    }
+
+    /// <summary>
+    /// Adds a fallen body from its rag doll: <paramref name="bones"/> are the bodies' world matrices in the
+    /// builder's order (hips, spine, head, upper arms, forearms, thighs, shins, left before right) and
+    /// <paramref name="halfLengths"/> the limbs' half lengths between their joints.
+    /// </summary>
+    public static void AddRagdoll(ReadOnlySpan<Matrix4x4> bones, ReadOnlySpan<float> halfLengths, Vector4 color, in BodySkin skin, BodyBatches into)
+    {
+        if (bones.Length < RagdollBoneCount || halfLengths.Length < RagdollBoneCount)
+        {
+            return;
+        }
+
+        Vector3 hips = bones[Hips].Translation;
+        Vector3 spine = bones[Spine].Translation;
+        Quaternion spineTurn = Quaternion.CreateFromRotationMatrix(bones[Spine]);
+        Capsule(into.Torso, (hips + spine) * 0.5f + Vector3.Transform(new Vector3(0f, 0.03f, 0f), spineTurn), spineTurn, skin.Torso, skin.TorsoHalf, Matrix4x4.Identity, color);
+        Quaternion headTurn = Quaternion.CreateFromRotationMatrix(bones[Head]);
+        HeadWithEyes(into, bones[Head].Translation, headTurn, skin.Head, Matrix4x4.Identity, color);
+        for (int i = 3; i < RagdollBoneCount; i++)
+        {
+            bool arm = i <= 6;
+            float radius = arm ? (i <= 4 ? skin.Arm : skin.Arm * 0.9f) : (i <= 8 ? skin.Leg : skin.Leg * 0.88f);
+            Quaternion turn = Quaternion.CreateFromRotationMatrix(bones[i]);
+            Vector3 centre = bones[i].Translation;
+            Capsule(into.Limbs, centre, turn, radius, halfLengths[i], Matrix4x4.Identity, color);
+
+            // Forearms end in hands, shins in feet: at the far end of the bone, along its local -Y.
+            if (i is 5 or 6)
+            {
+                Vector3 end = centre + Vector3.Transform(new Vector3(0f, -halfLengths[i] - 0.02f, 0f), turn);
+                Ball(into.Small, end, turn, new Vector3(skin.Arm * 1.25f), Vector3.Zero, Matrix4x4.Identity, color);
+            }
+            else if (i is 9 or 10)
+            {
+                Vector3 end = centre + Vector3.Transform(new Vector3(0f, -halfLengths[i], 0f), turn);
+                Ball(into.Small, end, turn, new Vector3(skin.Leg * 0.95f, skin.Leg * 0.7f, skin.Leg * 1.5f), new Vector3(0f, 0f, 0.035f), Matrix4x4.Identity, color);
+            }
+        }
+    }
+
+    /// <summary>The person as one capsule standing on its object's origin, for a body without an animator.</summary>
+    public static void AddStanding(in Matrix4x4 objectToWorld, Vector4 color, BodyBatches into) =>
+        Capsule(into.Torso, new Vector3(0f, 0.55f, 0f), Quaternion.Identity, 0.22f, 0.33f, objectToWorld, color);
+
+    /// <summary>
+    /// Model matrix and lengthening of a unit capsule (radius 0.5, half centres at ±0.5) so that it has
+    /// <paramref name="radius"/> and its half centres lie <paramref name="half"/> from <paramref name="centre"/>.
+    /// </summary>
+    public static (Matrix4x4 model, float stretch) CapsuleModel(Vector3 centre, Quaternion rotation, float radius, float half, in Matrix4x4 toWorld)
+    {
+        float scale = 2f * radius;
+        float stretch = MathF.Max(half / scale - 0.5f, -0.5f);
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(rotation);
+        local.M11 *= scale;
+        local.M12 *= scale;
+        local.M13 *= scale;
+        local.M21 *= scale;
+        local.M22 *= scale;
+        local.M23 *= scale;
+        local.M31 *= scale;
+        local.M32 *= scale;
+        local.M33 *= scale;
+        local.Translation = centre;
+        return (local * toWorld, stretch);
+    }
+
+    private static void Limb(InstanceBatch batch, ReadOnlySpan<Vector3> p, ReadOnlySpan<Quaternion> r, HumanBone from, HumanBone to, float radius, in Matrix4x4 toWorld, Vector4 color)
+    {
+        Vector3 a = p[(int)from];
+        Vector3 b = p[(int)to];
+        Capsule(batch, (a + b) * 0.5f, r[(int)from], radius, Vector3.Distance(a, b) * 0.5f, toWorld, color);
+    }
+
+    private static void Capsule(InstanceBatch batch, Vector3 centre, Quaternion rotation, float radius, float half, in Matrix4x4 toWorld, Vector4 color)
+    {
+        (Matrix4x4 model, float stretch) = CapsuleModel(centre, rotation, radius, half, toWorld);
+        batch.Add(model, color, new Vector4(stretch, 0f, 0f, 0f));
+    }
+
+    private static void HeadWithEyes(BodyBatches into, Vector3 centre, Quaternion turn, float radius, in Matrix4x4 toWorld, Vector4 color)
+    {
+        Ball(into.Heads, centre, turn, new Vector3(radius), Vector3.Zero, toWorld, color);
+        float eye = radius * 0.2f;
+        var left = new Vector3(-radius * 0.38f, radius * 0.12f, radius * 0.86f);
+        var right = new Vector3(radius * 0.38f, radius * 0.12f, radius * 0.86f);
+        Ball(into.Small, centre, turn, new Vector3(eye), left, toWorld, EyeColor);
+        Ball(into.Small, centre, turn, new Vector3(eye), right, toWorld, EyeColor);
+    }
+
+    // An ellipsoid of the given radii at a point, offset in the bone's frame.
+    private static void Ball(InstanceBatch batch, Vector3 at, Quaternion turn, Vector3 radii, Vector3 offset, in Matrix4x4 toWorld, Vector4 color)
+    {
+        Matrix4x4 m = Matrix4x4.CreateScale(radii * 2f) * Matrix4x4.CreateFromQuaternion(turn);
+        m.Translation = at + Vector3.Transform(offset, turn);
+        batch.Add(m * toWorld, color);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Korvel.Desktop.Drawing.World;
+
+/// <summary>
+/// The world's one shader: instanced unit meshes lit by one directional light and ambient (Lambert),
+/// with per-instance colour, capsule lengthening, an unlit switch and the floor's faint checker.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexShape;
+        in mat4 instanceModel;
+        in vec4 instanceColor;
+        in vec4 instanceExtra;
+        uniform mat4 viewProjection;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        out vec2 fragFlags;
+        void main()
+        {
+            vec3 p = vertexPosition;
+            p.y += vertexShape.x * instanceExtra.x;
+            vec4 world = instanceModel * vec4(p, 1.0);
+            mat3 m = mat3(instanceModel);
+            // Normals through a rotation-and-scale matrix: divide by the squared scale of each axis.
+            vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(s, vec3(1e-8)));
+            fragWorld = world.xyz;
+            fragColor = vec4(instanceColor.rgb, instanceColor.a * vertexShape.y);
+            fragFlags = instanceExtra.yz;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        in vec2 fragFlags;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = fragColor.rgb;
+            if (fragFlags.y > 0.5)
+            {
+                // A faint two-unit checker keeps a large floor from reading as one flat colour.
+                vec2 cell = floor(fragWorld.xz * 0.5);
+                float odd = mod(cell.x + cell.y, 2.0);
+                base *= 1.0 - 0.045 * odd;
+            }
+
+            if (fragFlags.x > 0.5)
+            {
+                finalColor = vec4(base, fragColor.a);
+                return;
+            }
+
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            finalColor = vec4(base * (ambient + lightColor * diffuse), fragColor.a);
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly int viewProjection;
+    private readonly int lightDirection;
+    private readonly int lightColor;
+    private readonly int skyAmbient;
+    private readonly int groundAmbient;
+
+    public LitShader()
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("The world shader did not compile (OpenGL 3.3 is needed).");
+        }
+
+        PositionLocation = Raylib.GetShaderLocationAttrib(shader, "vertexPosition");
+        NormalLocation = Raylib.GetShaderLocationAttrib(shader, "vertexNormal");
+        ShapeLocation = Raylib.GetShaderLocationAttrib(shader, "vertexShape");
+        ModelLocation = Raylib.GetShaderLocationAttrib(shader, "instanceModel");
+        ColorLocation = Raylib.GetShaderLocationAttrib(shader, "instanceColor");
+        ExtraLocation = Raylib.GetShaderLocationAttrib(shader, "instanceExtra");
+        viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
+        lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+        lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        skyAmbient = Raylib.GetShaderLocation(shader, "skyAmbient");
+        groundAmbient = Raylib.GetShaderLocation(shader, "groundAmbient");
+    }
+
+    public int PositionLocation { get; }
+
+    public int NormalLocation { get; }
+
+    public int ShapeLocation { get; }
+
+    public int ModelLocation { get; }
+
+    public int ColorLocation { get; }
+
+    public int ExtraLocation { get; }
+
+    /// <summary>Enables the shader and sets the frame's uniforms; <paramref name="viewProjectionRows"/> is in row-vector form.</summary>
+    public void Begin(in Matrix4x4 viewProjectionRows, in Lighting light)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        // Rlgl takes Raylib's column-vector matrices: the transpose of ours.
+        Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProjectionRows));
+        Vec3Uniform(lightDirection, Vector3.Normalize(light.Direction));
+        Vec3Uniform(lightColor, light.Color);
+        Vec3Uniform(skyAmbient, light.SkyAmbient);
+        Vec3Uniform(groundAmbient, light.GroundAmbient);
+    }
+
+    public void End() => Rlgl.DisableShader();
+
+    public void Dispose() => Raylib.UnloadShader(shader);
+
+    private static void Vec3Uniform(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+        }
+    }
+}
+
+/// <summary>The scene's light: a direction (where the light travels), its colour and the ambient from the sky and the ground.</summary>
+internal readonly record struct Lighting(Vector3 Direction, Vector3 Color, Vector3 SkyAmbient, Vector3 GroundAmbient)
+{
+    /// <summary>Sun from the upper left behind the camera, warm, with a cool sky.</summary>
+    public static readonly Lighting Default = new(
+        new Vector3(0.35f, -1f, 0.45f),
+        new Vector3(0.62f, 0.6f, 0.55f),
+        new Vector3(0.52f, 0.55f, 0.62f),
+        new Vector3(0.36f, 0.35f, 0.32f));
+}

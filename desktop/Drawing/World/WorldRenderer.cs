@@ -1,0 +1,424 @@
+using System.Numerics;
+using Korvel.Engine;
+using Korvel.Engine.Objects;
+using Korvel.Engine.Particles;
+using Korvel.Engine.Rendering;
+using Korvel.Pelmora.Content;
+using Raylib_cs;
+using Transform = Korvel.Engine.Objects.Transform;
+using EngineMesh = Korvel.Engine.Rendering.Mesh;
+
+namespace Korvel.Desktop.Drawing.World;
+
+/// <summary>
+/// Draws the scene's renderers, bodies, shadows and particles from the runtime's render registry: each
+/// frame the registry is walked once into per-mesh instance batches, and each batch is one instanced draw.
+/// Opaque meshes first, then what is see-through (shadows, ground circles, the aim arrow, particles)
+/// with depth writes off. Needs the window's GL context; dispose before the window closes.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private const int KindCount = (int)MeshKind.Body + 1;
+    private const float Opaque = 0.995f;
+    private const float ShadowY = 0.012f;
+
+    private readonly LitShader shader = new();
+    private readonly GpuMesh[] kindMeshes = new GpuMesh[KindCount];
+    private readonly InstanceBatch[] kindBatches = new InstanceBatch[KindCount];
+    private readonly Dictionary<float, (GpuMesh mesh, InstanceBatch batch)> rings = new();
+    private readonly GpuMesh torsoMesh;
+    private readonly GpuMesh limbMesh;
+    private readonly GpuMesh headMesh;
+    private readonly GpuMesh smallMesh;
+    private readonly GpuMesh softDisc;
+    private readonly GpuMesh billboard;
+    private readonly BodyBatches bodies = new();
+    private readonly InstanceBatch shadows = new(4096);
+    private readonly InstanceBatch particles = new(1024);
+    private readonly InstanceBatch scratch = new(16);
+    private readonly Dictionary<SkinnedMeshRenderer, PersonLink> links = new(ReferenceEqualityComparer.Instance);
+    private readonly ParticleCatalog particleSystems = new();
+    private readonly Platform.SceneWatch scenes = new();
+    private readonly List<GpuMesh> owned = new();
+    private readonly FarFirst farFirst = new();
+    private Translucent[] translucent = new Translucent[64];
+    private int translucentCount;
+
+    public WorldRenderer()
+    {
+        kindMeshes[(int)MeshKind.Box] = Own(UnitMeshes.Box());
+        kindMeshes[(int)MeshKind.Sphere] = Own(UnitMeshes.Sphere());
+        kindMeshes[(int)MeshKind.Capsule] = Own(UnitMeshes.Capsule());
+        kindMeshes[(int)MeshKind.Cylinder] = Own(UnitMeshes.Cylinder());
+        kindMeshes[(int)MeshKind.Plane] = Own(UnitMeshes.Plane());
+        kindMeshes[(int)MeshKind.Disc] = Own(UnitMeshes.Disc());
+        kindMeshes[(int)MeshKind.Ring] = Own(UnitMeshes.Ring(EngineMesh.DefaultRingInnerRadius));
+        kindMeshes[(int)MeshKind.Arrow] = Own(UnitMeshes.Arrow());
+        kindMeshes[(int)MeshKind.Body] = kindMeshes[(int)MeshKind.Capsule];
+        for (int i = 0; i < KindCount; i++)
+        {
+            kindBatches[i] = new InstanceBatch();
+        }
+
+        rings[EngineMesh.DefaultRingInnerRadius] = (kindMeshes[(int)MeshKind.Ring], kindBatches[(int)MeshKind.Ring]);
+        torsoMesh = kindMeshes[(int)MeshKind.Capsule];
+        limbMesh = Own(UnitMeshes.Capsule(segments: 7, hemisphereRings: 2));
+        headMesh = Own(UnitMeshes.Sphere(segments: 14, hemisphereRings: 5));
+        smallMesh = Own(UnitMeshes.Sphere(segments: 7, hemisphereRings: 2));
+        softDisc = Own(UnitMeshes.SoftDisc());
+        billboard = Own(UnitMeshes.Billboard());
+    }
+
+    /// <summary>The light the scene is drawn with.</summary>
+    public Lighting Light { get; set; } = Lighting.Default;
+
+    /// <summary>Instances drawn in the last frame, for the developer overlay.</summary>
+    public int LastInstanceCount { get; private set; }
+
+    /// <summary>Persons drawn in the last frame (after culling).</summary>
+    public int LastBodyCount { get; private set; }
+
+    /// <summary>Draws the world of the runtime as seen by <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Runtime runtime, in ViewSettings view, int cullingMask)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        bool sceneChanged = scenes.Changed(runtime);
+        if (sceneChanged)
+        {
+            links.Clear();
+        }
+
+        particleSystems.Refresh(runtime, sceneChanged);
+        Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
+        var frustum = new Frustum(viewProjection);
+        Clear();
+        Collect(runtime.GetSystem<RenderRegistry>(), frustum, view, cullingMask);
+        CollectParticles(frustum, view);
+
+        WorldPass.Begin(view);
+        try
+        {
+            shader.Begin(viewProjection, Light);
+            for (int i = 0; i < KindCount; i++)
+            {
+                if (i != (int)MeshKind.Ring && i != (int)MeshKind.Body)
+                {
+                    kindMeshes[i].Draw(kindBatches[i]);
+                }
+            }
+
+            foreach ((GpuMesh mesh, InstanceBatch batch) in rings.Values)
+            {
+                mesh.Draw(batch);
+            }
+
+            kindMeshes[(int)MeshKind.Capsule].Draw(kindBatches[(int)MeshKind.Body]);
+            torsoMesh.Draw(bodies.Torso);
+            limbMesh.Draw(bodies.Limbs);
+            headMesh.Draw(bodies.Heads);
+            smallMesh.Draw(bodies.Small);
+
+            Rlgl.DisableDepthMask();
+            softDisc.Draw(shadows);
+            DrawTranslucent();
+            Rlgl.DisableBackfaceCulling();
+            billboard.Draw(particles);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            shader.End();
+        }
+        finally
+        {
+            WorldPass.End();
+        }
+
+        LastInstanceCount = Total();
+    }
+
+    public void Dispose()
+    {
+        foreach (GpuMesh mesh in owned)
+        {
+            mesh.Dispose();
+        }
+
+        owned.Clear();
+        shader.Dispose();
+    }
+
+    private GpuMesh Own(MeshData data)
+    {
+        var mesh = new GpuMesh(data, shader);
+        owned.Add(mesh);
+        return mesh;
+    }
+
+    private void Clear()
+    {
+        for (int i = 0; i < KindCount; i++)
+        {
+            kindBatches[i].Clear();
+        }
+
+        foreach ((GpuMesh _, InstanceBatch batch) in rings.Values)
+        {
+            batch.Clear();
+        }
+
+        bodies.Clear();
+        shadows.Clear();
+        particles.Clear();
+        translucentCount = 0;
+        LastBodyCount = 0;
+    }
+
+    private void Collect(RenderRegistry registry, in Frustum frustum, in ViewSettings view, int cullingMask)
+    {
+        IReadOnlyList<Renderer> renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            if (!r.isActiveAndEnabled || (cullingMask & (1 << r.gameObject.layer)) == 0)
+            {
+                continue;
+            }
+
+            if (r is SkinnedMeshRenderer skinned)
+            {
+                if (skinned.sharedMesh is not null)
+                {
+                    AddBody(skinned, frustum);
+                }
+            }
+            else if (r is MeshRenderer { mesh: { } mesh })
+            {
+                AddMesh(r, mesh, frustum, view);
+            }
+        }
+    }
+
+    private void AddMesh(Renderer r, EngineMesh mesh, in Frustum frustum, in ViewSettings view)
+    {
+        Matrix4x4 model = r.transform.localToWorldMatrix;
+        float radius = BoundingRadius(model, mesh.kind);
+        if (!frustum.Intersects(model.Translation, radius))
+        {
+            return;
+        }
+
+        Vector4 color = r.color.ToVector4();
+        // The floor (a plane on the arena layer) gets the faint checker.
+        float checker = mesh.kind == MeshKind.Plane && r.gameObject.layer == Layers.Arena ? 1f : 0f;
+        var extra = new Vector4(0f, 0f, checker, 0f);
+        (GpuMesh gpu, InstanceBatch batch) = Target(mesh);
+        if (color.W < Opaque)
+        {
+            AddTranslucent(gpu, model, color, extra, Vector3.DistanceSquared(model.Translation, view.Position));
+        }
+        else
+        {
+            batch.Add(model, color, extra);
+        }
+
+        if (r.castShadow && r.gameObject.layer != Layers.Arena && mesh.kind != MeshKind.Plane)
+        {
+            AddItemShadow(model);
+        }
+    }
+
+    private (GpuMesh mesh, InstanceBatch batch) Target(EngineMesh mesh)
+    {
+        if (mesh.kind != MeshKind.Ring)
+        {
+            return (kindMeshes[(int)mesh.kind], kindBatches[(int)mesh.kind]);
+        }
+
+        if (!rings.TryGetValue(mesh.innerRadius, out (GpuMesh mesh, InstanceBatch batch) ring))
+        {
+            ring = (Own(UnitMeshes.Ring(mesh.innerRadius)), new InstanceBatch());
+            rings[mesh.innerRadius] = ring;
+        }
+
+        return ring;
+    }
+
+    private void AddBody(SkinnedMeshRenderer r, in Frustum frustum)
+    {
+        if (!links.TryGetValue(r, out PersonLink? link))
+        {
+            link = PersonLink.For(r);
+            links.Add(r, link);
+        }
+
+        if (!ReferenceEquals(link.Skin, r.sharedMesh))
+        {
+            link.Skin = r.sharedMesh;
+            link.Shape = BodySkin.Of(r.sharedMesh?.name);
+        }
+
+        Vector4 color = r.color.ToVector4();
+        Transform[]? bones = link.ActiveRagdoll();
+        if (bones is not null)
+        {
+            for (int i = 0; i < bones.Length; i++)
+            {
+                link.BoneMatrices[i] = bones[i].localToWorldMatrix;
+            }
+
+            Vector3 hips = link.BoneMatrices[0].Translation;
+            if (!frustum.Intersects(hips, 1f))
+            {
+                return;
+            }
+
+            BodyPainter.AddRagdoll(link.BoneMatrices, link.HalfLengths, color, link.Shape, bodies);
+            AddShadow(new Vector3(hips.X, ShadowY, hips.Z), 0.8f, 0.22f);
+            LastBodyCount++;
+            return;
+        }
+
+        Transform root = link.Animator is { } animator && animator.Exists() ? animator.transform : r.transform;
+        Matrix4x4 toWorld = root.localToWorldMatrix;
+        Vector3 feet = toWorld.Translation;
+        if (!frustum.Intersects(feet + new Vector3(0f, 0.6f, 0f), 0.9f))
+        {
+            return;
+        }
+
+        if (link.Animator is { } a && a.Exists())
+        {
+            BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies);
+        }
+        else
+        {
+            BodyPainter.AddStanding(toWorld, color, bodies);
+        }
+
+        AddShadow(new Vector3(feet.X, ShadowY, feet.Z), 0.78f, 0.3f);
+        LastBodyCount++;
+    }
+
+    // Items' blobs shrink and fade as they rise.
+    private void AddItemShadow(in Matrix4x4 model)
+    {
+        float sx = new Vector3(model.M11, model.M12, model.M13).Length();
+        float sz = new Vector3(model.M31, model.M32, model.M33).Length();
+        float sy = new Vector3(model.M21, model.M22, model.M23).Length();
+        Vector3 at = model.Translation;
+        float lift = MathF.Max(at.Y - sy * 0.5f, 0f);
+        float fade = Math.Clamp(1f - lift / 10f, 0.25f, 1f);
+        AddShadow(new Vector3(at.X, ShadowY + 0.002f, at.Z), MathF.Max(sx, sz) * 1.35f * (0.6f + 0.4f * fade), 0.34f * fade);
+    }
+
+    private void AddShadow(Vector3 at, float diameter, float alpha)
+    {
+        Matrix4x4 m = Matrix4x4.CreateScale(diameter, 1f, diameter);
+        m.Translation = at;
+        shadows.Add(m, new Vector4(0.05f, 0.08f, 0.05f, alpha), new Vector4(0f, 1f, 0f, 0f));
+    }
+
+    private void CollectParticles(in Frustum frustum, in ViewSettings view)
+    {
+        Matrix4x4 facing = Matrix4x4.CreateFromQuaternion(view.Rotation);
+        IReadOnlyList<ParticleSystem> systems = particleSystems.Systems;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            ParticleSystem ps = systems[s];
+            if (!ps.Exists() || ps.particleCount == 0 || !ps.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+
+            bool local = ps.main.simulationSpace != ParticleSimulationSpace.World;
+            Matrix4x4 toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+            ReadOnlySpan<ParticleState> live = ps.liveParticles;
+            for (int i = 0; i < live.Length; i++)
+            {
+                ref readonly ParticleState p = ref live[i];
+                Vector3 at = local ? Vector3.Transform(p.position, toWorld) : p.position;
+                if (p.color.a <= 0.01f || !frustum.Intersects(at, p.size))
+                {
+                    continue;
+                }
+
+                Matrix4x4 m = facing;
+                m.M11 *= p.size;
+                m.M12 *= p.size;
+                m.M13 *= p.size;
+                m.M21 *= p.size;
+                m.M22 *= p.size;
+                m.M23 *= p.size;
+                m.Translation = at;
+                particles.Add(m, p.color.ToVector4(), new Vector4(0f, 1f, 0f, 0f));
+            }
+        }
+    }
+
+    private void AddTranslucent(GpuMesh mesh, in Matrix4x4 model, Vector4 color, Vector4 extra, float distanceSquared)
+    {
+        if (translucentCount == translucent.Length)
+        {
+            Array.Resize(ref translucent, translucent.Length * 2);
+        }
+
+        translucent[translucentCount++] = new Translucent(mesh, model, color, extra, distanceSquared);
+    }
+
+    // Far to near, runs of one mesh drawn together.
+    private void DrawTranslucent()
+    {
+        if (translucentCount == 0)
+        {
+            return;
+        }
+
+        Array.Sort(translucent, 0, translucentCount, farFirst);
+        GpuMesh? current = null;
+        scratch.Clear();
+        for (int i = 0; i < translucentCount; i++)
+        {
+            ref Translucent t = ref translucent[i];
+            if (!ReferenceEquals(t.Mesh, current) && current is not null)
+            {
+                current.Draw(scratch);
+                scratch.Clear();
+            }
+
+            current = t.Mesh;
+            scratch.Add(t.Model, t.Color, t.Extra);
+        }
+
+        current?.Draw(scratch);
+        scratch.Clear();
+        Array.Clear(translucent, 0, translucentCount);
+    }
+
+    private int Total()
+    {
+        int n = bodies.Torso.Count + bodies.Limbs.Count + bodies.Heads.Count + bodies.Small.Count + shadows.Count + particles.Count + translucentCount;
+        for (int i = 0; i < KindCount; i++)
+        {
+            n += kindBatches[i].Count;
+        }
+
+        return n;
+    }
+
+    // Half the diagonal of the unit shape's box, through the matrix's scale.
+    private static float BoundingRadius(in Matrix4x4 m, MeshKind kind)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        float hy = kind is MeshKind.Capsule or MeshKind.Cylinder ? sy : kind is MeshKind.Plane or MeshKind.Disc or MeshKind.Ring or MeshKind.Arrow ? 0f : sy * 0.5f;
+        float hz = kind == MeshKind.Arrow ? sz : sz * 0.5f;
+        return new Vector3(sx * 0.5f, hy, hz).Length();
+    }
+
+    private readonly record struct Translucent(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color, Vector4 Extra, float DistanceSquared);
+
+    private sealed class FarFirst : IComparer<Translucent>
+    {
+        public int Compare(Translucent x, Translucent y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
+    }
+}
