@@ -39,9 +39,10 @@ internal static class WindowLoop
 
         RaylibAudioBackend? audio = options.Mute ? null : RaylibAudioBackend.Open();
         session.Runtime.AudioBackend = audio;
-        var fonts = new FontCache(FontLocator.FindBoldSans(), logLevel);
+        var fonts = new FontPair(new FontCache(FontLocator.FindSans(), logLevel), new FontCache(FontLocator.FindBoldSans(), logLevel));
+        var labels = new LabelPainter();
         var overlay = new DevOverlay();
-        using var world = new WorldRenderer();
+        var world = new WorldRenderer();
         var capture = new ScreenCapture(options.ScreenshotDir, options.ScreenshotEvery);
 
         int frame = 0;
@@ -60,7 +61,7 @@ internal static class WindowLoop
 
             bool last = options.Frames is int n && frame == n - 1;
             Raylib.BeginDrawing();
-            Draw(session, world, fonts, overlay, aspect);
+            Draw(session, world, labels, fonts, overlay, aspect);
             capture.AfterDraw(session, frame, last);
             Raylib.EndDrawing();
             lastFrameSaved = last;
@@ -71,11 +72,13 @@ internal static class WindowLoop
         {
             // Stopped by the window or a signal: draw the state once more for the final picture.
             Raylib.BeginDrawing();
-            Draw(session, world, fonts, overlay, Aspect());
+            Draw(session, world, labels, fonts, overlay, Aspect());
             capture.AfterDraw(session, frame, last: true);
             Raylib.EndDrawing();
         }
 
+        // GL resources go before the context does.
+        world.Dispose();
         fonts.Dispose();
         // Sounds still playing when the scenes unload later find the backend empty and stop quietly.
         session.Runtime.AudioBackend = null;
@@ -90,18 +93,20 @@ internal static class WindowLoop
         return h > 0 ? (float)Raylib.GetRenderWidth() / h : 16f / 9f;
     }
 
-    private static void Draw(GameSession session, WorldRenderer world, FontCache fonts, DevOverlay overlay, float aspect)
+    private static void Draw(GameSession session, WorldRenderer world, LabelPainter labels, FontPair fonts, DevOverlay overlay, float aspect)
     {
         try
         {
             session.ApplyAspect(aspect);
             ViewSettings view = session.View(aspect);
             Raylib.ClearBackground(view.ClearColor.ToRaylib());
-            world.Draw(session.Runtime, view, session.CullingMask());
+            var screen = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            world.Draw(session.Runtime, view, session.CullingMask(), labels, fonts, screen);
+            labels.DrawOnScreen(session.Runtime, fonts, view, screen);
 
             if (overlay.Visible)
             {
-                overlay.Draw(fonts, session.DescribeState());
+                overlay.Draw(fonts.Bold, session.DescribeState());
             }
         }
         catch (Exception e)

@@ -3,13 +3,18 @@ using System.Diagnostics;
 
 namespace Korvel.Desktop.Text;
 
-/// <summary>Finds a bold sans TrueType font through fontconfig, once, at start.</summary>
+/// <summary>Finds the sans TrueType fonts through fontconfig, once, at start.</summary>
 internal static class FontLocator
 {
     private const int TimeoutMilliseconds = 3000;
 
-    /// <summary>The font file's path, or null when fc-match is missing, slow or names no usable file.</summary>
-    public static string? FindBoldSans()
+    /// <summary>The bold face's path, or null when fc-match is missing, slow or names no usable file.</summary>
+    public static string? FindBoldSans() => Find("sans:bold");
+
+    /// <summary>The regular face's path, or null as for <see cref="FindBoldSans"/>.</summary>
+    public static string? FindSans() => Find("sans");
+
+    private static string? Find(string pattern)
     {
         var start = new ProcessStartInfo("fc-match")
         {
@@ -19,7 +24,7 @@ internal static class FontLocator
         };
         start.ArgumentList.Add("-f");
         start.ArgumentList.Add("%{file}");
-        start.ArgumentList.Add("sans:bold");
+        start.ArgumentList.Add(pattern);
         try
         {
             using Process? process = Process.Start(start);

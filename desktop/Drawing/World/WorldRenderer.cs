@@ -79,7 +79,7 @@ internal sealed class WorldRenderer : IDisposable
     public int LastBodyCount { get; private set; }
 
     /// <summary>Draws the world of the runtime as seen by <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Runtime runtime, in ViewSettings view, int cullingMask)
+    public void Draw(Runtime runtime, in ViewSettings view, int cullingMask, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         bool sceneChanged = scenes.Changed(runtime);
@@ -126,6 +126,7 @@ internal sealed class WorldRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
             shader.End();
+            labels.DrawInWorld(runtime, fonts, view, screen);
         }
         finally
         {
