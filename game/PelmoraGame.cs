@@ -41,6 +41,7 @@ public static class PelmoraGame
             CountLevels = levels.CountLevels(),
             FormationPlaces = Math.Max(400, levels.MaxPersons() + 1),
             MatchSeconds = options.MatchSeconds ?? PelmoraScene.MatchSeconds,
+            IsMatchSecondsFixed = options.MatchSeconds is not null,
         };
         runtime.Scenes.Register(SceneName, scene => PelmoraScene.Build(scene, Content(), settings));
     }

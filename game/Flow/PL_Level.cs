@@ -18,6 +18,9 @@ public class PL_Level : Level
     /// <summary>How many bot crowds play when the limit is on.</summary>
     public int customCountBots = 1;
 
+    /// <summary>Seconds of this level's end-game timer; 0 keeps the scene's.</summary>
+    public float matchSeconds;
+
     /// <inheritdoc />
     public override void Init(MainController mainController)
     {

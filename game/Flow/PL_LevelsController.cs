@@ -16,6 +16,9 @@ public class PL_LevelsController : LevelsController
     /// <summary>The display of the match timer.</summary>
     public TimerUI endGameTimerUI = null!;
 
+    /// <summary>Whether a level's own match length replaces the timer's (off when the program sets the length).</summary>
+    public bool isLevelMatchSeconds = true;
+
     private PL_Level? levelValue;
 
     /// <summary>The current level as a match level; null when the loaded level is not one.</summary>
@@ -37,6 +40,10 @@ public class PL_LevelsController : LevelsController
     {
         base.LoadLevel();
         levelValue = base.level as PL_Level;
+        if (isLevelMatchSeconds && levelValue is { matchSeconds: > 0f })
+        {
+            endGameTimer.maxTimeValue = levelValue.matchSeconds;
+        }
     }
 
     /// <inheritdoc />

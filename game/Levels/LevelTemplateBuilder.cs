@@ -51,6 +51,7 @@ public static class LevelTemplateBuilder
         level.spawnPointsFolder = spawnPoints.transform;
         level.isCustomCountBots = data.isCustomCountBots;
         level.customCountBots = data.customCountBots;
+        level.matchSeconds = data.matchSeconds ?? 0f;
         return root;
     }
 

@@ -24,6 +24,9 @@ public sealed class SceneSettings
 
     /// <summary>Seconds of a match unless a level says otherwise.</summary>
     public float MatchSeconds { get; init; } = PelmoraScene.MatchSeconds;
+
+    /// <summary>True when the program set the match length, which then holds for every level.</summary>
+    public bool IsMatchSecondsFixed { get; init; }
 }
 
 /// <summary>
@@ -73,6 +76,7 @@ public static class PelmoraScene
         endGameTimer.isActivateOnStart = false;
         endGameTimer.isReactivateTimer = false;
         levelsController.endGameTimer = endGameTimer;
+        levelsController.isLevelMatchSeconds = !settings.IsMatchSecondsFixed;
         mc.levelsController = levelsController;
 
         GameObject gameOver = Child("GameOver", main);
