@@ -1,5 +1,7 @@
 using Korvel.Desktop.CommandLine;
+using System.Numerics;
 using Korvel.Desktop.Drawing;
+using Korvel.Desktop.Interface;
 using Korvel.Engine;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Prefs;
@@ -32,10 +34,11 @@ internal sealed class GameSession : IDisposable
     public string DataFolderPath { get; }
 
     /// <summary>
-    /// Creates the runtime, registers and loads the game's scene. Throws IOException or
+    /// Creates the runtime, sets up the analytics package, registers the game (and loads its scene unless
+    /// a batch runner will). Throws IOException or
     /// UnauthorizedAccessException when the data folder cannot be made; faults of the game are logged.
     /// </summary>
-    public static GameSession Open(ProgramOptions options)
+    public static GameSession Open(ProgramOptions options, bool loadScene = true)
     {
         ArgumentNullException.ThrowIfNull(options);
         string folder = DataFolder.Resolve(options.DataDir);
@@ -50,8 +53,19 @@ internal sealed class GameSession : IDisposable
 
         try
         {
-            PelmoraGame.Register(runtime, new GameOptions { DebugLog = options.DebugLog });
-            runtime.Scenes.LoadScene(PelmoraGame.SceneName);
+            // The package is per thread, like the runtime; the loop runs on this one.
+            AnalyticsPackage.instance = options.NoAnalytics ? null : new JsonLinesAnalytics(folder);
+            var game = new GameOptions
+            {
+                DebugLog = options.DebugLog,
+                LevelsFolder = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
+                MatchSeconds = options.MatchSeconds,
+            };
+            PelmoraGame.Register(runtime, game);
+            if (loadScene)
+            {
+                runtime.Scenes.LoadScene(PelmoraGame.SceneName);
+            }
         }
         catch (Exception e)
         {
@@ -68,6 +82,23 @@ internal sealed class GameSession : IDisposable
         try
         {
             Runtime.Frame(deltaTime);
+        }
+        catch (Exception e)
+        {
+            Report(e);
+        }
+    }
+
+    /// <summary>The interface's scene pieces, canvas placement and layout.</summary>
+    public InterfaceSystem Interface { get; } = new();
+
+    /// <summary>Fits the cameras and the canvases to a screen of that many pixels; a fault is logged.</summary>
+    public void ApplyScreen(Vector2 pixels)
+    {
+        ApplyAspect(pixels.Y > 0f ? pixels.X / pixels.Y : 16f / 9f);
+        try
+        {
+            Interface.Update(Runtime, pixels);
         }
         catch (Exception e)
         {

@@ -10,10 +10,10 @@ internal static class HeadlessLoop
 
     public static void Run(GameSession session, ProgramOptions options, StopSignals stop)
     {
-        float aspect = (float)options.Width / options.Height;
+        var screen = new System.Numerics.Vector2(options.Width, options.Height);
         for (int frame = 0; (options.Frames is not int limit || frame < limit) && !stop.Requested; frame++)
         {
-            session.ApplyAspect(aspect);
+            session.ApplyScreen(screen);
             session.Frame(Step);
         }
     }

@@ -20,11 +20,18 @@ namespace Korvel.Desktop
                 return outcome.ExitCode;
             }
 
+            if (options.LevelsDir is string levels && !Directory.Exists(levels))
+            {
+                stderr.WriteLine($"pelmora: --levels-dir: no folder '{levels}'");
+                return StartupFailed;
+            }
+
             using var stop = new StopSignals();
+            bool batch = options.Matches is not null || (options.Autoplay && options.Headless);
             GameSession session;
             try
             {
-                session = GameSession.Open(options);
+                session = GameSession.Open(options, loadScene: !batch);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -34,6 +41,16 @@ namespace Korvel.Desktop
 
             using (session)
             {
+                if (batch)
+                {
+                    return Autoplay.RunBatch(session, options, stop, stdout, stderr);
+                }
+
+                if (options.Autoplay)
+                {
+                    Autoplay.AttachBrain(session);
+                }
+
                 if (options.Headless)
                 {
                     HeadlessLoop.Run(session, options, stop);

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Korvel.Desktop.Audio;
 using Korvel.Desktop.CommandLine;
 using Korvel.Desktop.Drawing;
 using Korvel.Desktop.Drawing.World;
+using Korvel.Desktop.Input;
+using Korvel.Desktop.Interface;
 using Korvel.Desktop.Platform;
 using Korvel.Desktop.Text;
 using Korvel.Engine.Input;
@@ -16,7 +19,7 @@ internal static class WindowLoop
     private const float MaxFrameTime = 0.1f;
 
     /// <summary>Returns the exit code: 0, or 1 when no window could be opened.</summary>
-    public static int Run(GameSession session, ProgramOptions options, StopSignals stop)
+    public static int Run(GameSession session, ProgramOptions options, StopSignals stop, Func<bool>? afterFrame = null)
     {
         TraceLogLevel logLevel = options.DebugLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib.SetTraceLogLevel(logLevel);
@@ -37,43 +40,62 @@ internal static class WindowLoop
             Raylib.ToggleFullscreen();
         }
 
+        WorldRenderer world;
+        try
+        {
+            world = new WorldRenderer();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("pelmora: " + e.Message);
+            Raylib.CloseWindow();
+            return 1;
+        }
+
         RaylibAudioBackend? audio = options.Mute ? null : RaylibAudioBackend.Open();
         session.Runtime.AudioBackend = audio;
         var fonts = new FontPair(new FontCache(FontLocator.FindSans(), logLevel), new FontCache(FontLocator.FindBoldSans(), logLevel));
-        var labels = new LabelPainter();
-        var overlay = new DevOverlay();
-        var world = new WorldRenderer();
+        var frame = new FrameParts(world, new LabelPainter(), new UiPainter(), fonts, new DevOverlay { Visible = options.DebugLog });
+        var input = new InterfaceInput();
         var capture = new ScreenCapture(options.ScreenshotDir, options.ScreenshotEvery);
 
-        int frame = 0;
+        int count = 0;
         bool lastFrameSaved = false;
-        while ((options.Frames is not int limit || frame < limit) && !stop.Requested && !Raylib.WindowShouldClose())
+        while ((options.Frames is not int limit || count < limit) && !stop.Requested && !Raylib.WindowShouldClose())
         {
-            InputReader.Read(session.Runtime.Input);
-            if (session.Runtime.Input.GetKeyDown(Key.F3))
+            InputState state = session.Runtime.Input;
+            InputReader.Read(state);
+            if (state.GetKeyDown(Key.F3))
             {
-                overlay.Visible = !overlay.Visible;
+                frame.Overlay.Visible = !frame.Overlay.Visible;
             }
 
-            float aspect = Aspect();
-            session.ApplyAspect(aspect);
+            // Input acts on the interface as it was drawn last frame.
+            Vector2 screen = RenderSize();
+            session.ApplyScreen(screen);
+            Steer(session, input, state, options.Autoplay);
             session.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+            bool done = afterFrame?.Invoke() ?? false;
 
-            bool last = options.Frames is int n && frame == n - 1;
+            bool last = done || (options.Frames is int n && count == n - 1);
             Raylib.BeginDrawing();
-            Draw(session, world, labels, fonts, overlay, aspect);
-            capture.AfterDraw(session, frame, last);
+            Draw(session, frame);
+            capture.AfterDraw(session, count, last);
             Raylib.EndDrawing();
             lastFrameSaved = last;
-            frame++;
+            count++;
+            if (done)
+            {
+                break;
+            }
         }
 
         if (capture.Enabled && !lastFrameSaved)
         {
             // Stopped by the window or a signal: draw the state once more for the final picture.
             Raylib.BeginDrawing();
-            Draw(session, world, labels, fonts, overlay, Aspect());
-            capture.AfterDraw(session, frame, last: true);
+            Draw(session, frame);
+            capture.AfterDraw(session, count, last: true);
             Raylib.EndDrawing();
         }
 
@@ -87,26 +109,39 @@ internal static class WindowLoop
         return 0;
     }
 
-    private static float Aspect()
-    {
-        int h = Raylib.GetRenderHeight();
-        return h > 0 ? (float)Raylib.GetRenderWidth() / h : 16f / 9f;
-    }
+    private static Vector2 RenderSize() => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
-    private static void Draw(GameSession session, WorldRenderer world, LabelPainter labels, FontPair fonts, DevOverlay overlay, float aspect)
+    private static void Steer(GameSession session, InterfaceInput input, InputState state, bool autoplay)
     {
         try
         {
-            session.ApplyAspect(aspect);
-            ViewSettings view = session.View(aspect);
-            Raylib.ClearBackground(view.ClearColor.ToRaylib());
-            var screen = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            world.Draw(session.Runtime, view, session.CullingMask(), labels, fonts, screen);
-            labels.DrawOnScreen(session.Runtime, fonts, view, screen);
+            InterfaceSystem ui = session.Interface;
+            Vector2 window = state.screenSize;
+            Vector2 render = RenderSize();
+            Vector2 ratio = window.X > 0f && window.Y > 0f ? render / window : Vector2.One;
+            session.Runtime.MakeCurrent();
+            input.Apply(state, ui.Layouts, ui.LayoutCount, InputTargets.From(ui.Bindings), ratio, steer: !autoplay);
+        }
+        catch (Exception e)
+        {
+            session.Report(e);
+        }
+    }
 
-            if (overlay.Visible)
+    private static void Draw(GameSession session, FrameParts parts)
+    {
+        try
+        {
+            Vector2 screen = RenderSize();
+            session.ApplyScreen(screen);
+            ViewSettings view = session.View(screen.X / screen.Y);
+            Raylib.ClearBackground(view.ClearColor.ToRaylib());
+            parts.World.Draw(session.Runtime, view, session.CullingMask(), parts.Labels, parts.Fonts, screen);
+            parts.Labels.DrawOnScreen(session.Runtime, parts.Fonts, view, screen);
+            parts.Interface.Draw(session.Runtime, session.Interface, parts.Fonts);
+            if (parts.Overlay.Visible)
             {
-                overlay.Draw(fonts.Bold, session.DescribeState());
+                parts.Overlay.Draw(parts.Fonts.Bold, session.DescribeState(), parts.World);
             }
         }
         catch (Exception e)
@@ -114,4 +149,6 @@ internal static class WindowLoop
             session.Report(e);
         }
     }
+
+    private sealed record FrameParts(WorldRenderer World, LabelPainter Labels, UiPainter Interface, FontPair Fonts, DevOverlay Overlay);
 }

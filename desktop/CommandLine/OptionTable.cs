@@ -19,6 +19,8 @@ internal static class OptionTable
 {
     private const int MinimumSide = 64;
     private const int MaximumSide = 16384;
+    private const float MinimumMatchSeconds = 1f;
+    private const float MaximumMatchSeconds = 3600f;
 
     public static IReadOnlyList<OptionSpec> All { get; } =
     [
@@ -33,6 +35,11 @@ internal static class OptionTable
         Flag("--mute", "play no sound: no sound device is opened", o => o.Mute = true),
         Value("--screenshot-dir", "DIR", "window mode: save the last frame drawn as DIR/final.png", (o, v) => o.ScreenshotDir = Folder("--screenshot-dir", v)),
         Value("--screenshot-every", "N", "with --screenshot-dir: also save every Nth frame as DIR/frame-NNNNN.png", (o, v) => o.ScreenshotEvery = WholeNumber("--screenshot-every", v, 1, "frames")),
+        Flag("--autoplay", "a bot steers your crowd (with --headless: play one match and print its result)", o => o.Autoplay = true),
+        Value("--matches", "N", "play N matches in a row with the bot and print one result line each (implies --autoplay)", ApplyMatches),
+        Flag("--no-analytics", "write no analytics reports (by default they go to analytics.jsonl in the data folder)", o => o.NoAnalytics = true),
+        Value("--levels-dir", "DIR", "read the level files (Level1.json, ...) from DIR", (o, v) => o.LevelsDir = Folder("--levels-dir", v)),
+        Value("--match-seconds", "S", $"end a match after S seconds instead of the level's timer ({MinimumMatchSeconds} to {MaximumMatchSeconds})", (o, v) => o.MatchSeconds = Seconds("--match-seconds", v)),
     ];
 
     /// <summary>The option of that exact name, or null.</summary>
@@ -69,6 +76,24 @@ internal static class OptionTable
         }
 
         return n;
+    }
+
+    private static void ApplyMatches(ProgramOptions o, string? value)
+    {
+        o.Matches = WholeNumber("--matches", value, 1, "matches");
+        o.Autoplay = true;
+    }
+
+    private static float Seconds(string option, string? value)
+    {
+        string wanted = $"a number of seconds from {MinimumMatchSeconds} to {MaximumMatchSeconds}";
+        if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s)
+            || !(s >= MinimumMatchSeconds && s <= MaximumMatchSeconds))
+        {
+            throw Bad(option, wanted, value);
+        }
+
+        return s;
     }
 
     private static ulong Seed(string? value)

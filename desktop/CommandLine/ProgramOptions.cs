@@ -32,4 +32,19 @@ internal sealed class ProgramOptions
 
     /// <summary>Save every Nth frame as well as the last one; null saves only the last.</summary>
     public int? ScreenshotEvery { get; set; }
+
+    /// <summary>The player's crowd is steered by the autoplay brain.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Matches to play through the batch runner (implies <see cref="Autoplay"/>); null: play on as usual.</summary>
+    public int? Matches { get; set; }
+
+    /// <summary>Leave the analytics package out (by default reports go to the data folder).</summary>
+    public bool NoAnalytics { get; set; }
+
+    /// <summary>The folder of the level files; null for the game's own.</summary>
+    public string? LevelsDir { get; set; }
+
+    /// <summary>Seconds of a match's end-game timer; null for the game's.</summary>
+    public float? MatchSeconds { get; set; }
 }

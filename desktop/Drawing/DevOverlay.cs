@@ -15,16 +15,18 @@ internal sealed class DevOverlay
     private readonly NativeText stateLine = new();
     private readonly NativeText fpsLine = new();
     private int shownFps = -1;
+    private int shownBodies = -1;
 
-    public bool Visible { get; set; } = true;
+    public bool Visible { get; set; }
 
-    public void Draw(FontCache fonts, string state)
+    public void Draw(FontCache fonts, string state, World.WorldRenderer world)
     {
         int fps = Raylib.GetFPS();
-        if (fps != shownFps)
+        if (fps != shownFps || world.LastBodyCount != shownBodies)
         {
             shownFps = fps;
-            fpsLine.Set(fps.ToString(CultureInfo.InvariantCulture) + " fps");
+            shownBodies = world.LastBodyCount;
+            fpsLine.Set(fps.ToString(CultureInfo.InvariantCulture) + " fps   " + shownBodies.ToString(CultureInfo.InvariantCulture) + " persons drawn");
         }
 
         stateLine.Set(state);

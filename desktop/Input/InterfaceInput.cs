@@ -1,0 +1,211 @@
+using System.Numerics;
+using Korvel.Desktop.Interface;
+using Korvel.Engine.Input;
+using Korvel.Engine.Objects;
+using Korvel.Engine.UI;
+
+namespace Korvel.Desktop.Input;
+
+/// <summary>What the player's input acts on in the scene; any may be missing.</summary>
+internal readonly record struct InputTargets(OnScreenJoystick? Joystick, UIButton? Toss, UIButton? Play, UIButton? Continue)
+{
+    public static InputTargets From(GameBindings bindings) => new(bindings.Joystick, bindings.Toss, bindings.Play, bindings.Continue);
+}
+
+/// <summary>
+/// Turns this frame's pointer, keys and gamepad into what the interface does: a press on a button holds it
+/// and a release over it clicks it; a press anywhere else inside the joystick's area starts a drag there
+/// (the stick appears under the pointer and follows it within its radius; release returns it to zero);
+/// keys and the left stick set the joystick's value while no drag runs, and zero once when they let go;
+/// Space or the gamepad's south button tosses, Enter plays or continues.
+/// </summary>
+internal sealed class InterfaceInput
+{
+    private UIButton? pressed;
+    private UIButton? hovered;
+    private OnScreenJoystick? dragging;
+    private CanvasLayout? dragLayout;
+    private bool steering;
+
+    /// <summary>The joystick being dragged by the pointer, or null.</summary>
+    public OnScreenJoystick? Dragging => dragging;
+
+    /// <summary>
+    /// Applies one frame of input. <paramref name="pixelRatio"/> turns the input's pointer (window
+    /// coordinates) into the layouts' pixels; <paramref name="steer"/> false leaves the joystick's value
+    /// to someone else (the autoplay brain) while buttons still work.
+    /// </summary>
+    public void Apply(InputState input, IReadOnlyList<CanvasLayout> layouts, int layoutCount, in InputTargets targets, Vector2 pixelRatio, bool steer = true)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(layouts);
+        Vector2 pixel = input.pointerPosition * pixelRatio;
+        UIButton? over = ButtonAt(layouts, layoutCount, pixel);
+        SetHovered(over is { interactable: true } ? over : null);
+
+        if (input.GetPointerDown())
+        {
+            if (over is { interactable: true } && over.isActiveAndEnabled)
+            {
+                pressed = over;
+                pressed.isPressed = true;
+            }
+            else if (steer && targets.Joystick is { isActiveAndEnabled: true } stick && JoystickLayout(layouts, layoutCount, stick, pixel) is { } layout)
+            {
+                dragging = stick;
+                dragLayout = layout;
+                steering = false;
+                stick.BeginDrag(layout.ScreenToCanvas(pixel));
+            }
+        }
+
+        if (input.GetPointer())
+        {
+            if (dragging is not null && dragLayout is not null)
+            {
+                dragging.Drag(dragLayout.ScreenToCanvas(pixel));
+            }
+
+            if (pressed is not null)
+            {
+                pressed.isPressed = ReferenceEquals(over, pressed);
+            }
+        }
+        else
+        {
+            if (pressed is not null)
+            {
+                bool click = input.GetPointerUp() && ReferenceEquals(over, pressed);
+                pressed.isPressed = false;
+                UIButton b = pressed;
+                pressed = null;
+                if (click)
+                {
+                    b.Click();
+                }
+            }
+
+            if (dragging is not null)
+            {
+                OnScreenJoystick stick = dragging;
+                dragging = null;
+                dragLayout = null;
+                if (stick.Exists())
+                {
+                    stick.EndDrag();
+                }
+            }
+        }
+
+        if (steer && dragging is null && targets.Joystick is { } joystick && joystick.Exists())
+        {
+            Vector2 value = StickInput.From(input);
+            if (value != Vector2.Zero)
+            {
+                joystick.SetValue(value);
+                steering = true;
+            }
+            else if (steering)
+            {
+                joystick.SetValue(Vector2.Zero);
+                steering = false;
+            }
+        }
+
+        if (input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South))
+        {
+            targets.Toss?.Click();
+        }
+
+        if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            if (targets.Play is { } play)
+            {
+                play.Click();
+            }
+            else
+            {
+                targets.Continue?.Click();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The button under a pixel: the topmost element there that takes pointer presses decides, and it is
+    /// a button when it or an element above it in the hierarchy has one. A picture on top blocks the
+    /// buttons below it.
+    /// </summary>
+    public static UIButton? ButtonAt(IReadOnlyList<CanvasLayout> layouts, int layoutCount, Vector2 pixel)
+    {
+        for (int l = layoutCount - 1; l >= 0; l--)
+        {
+            CanvasLayout layout = layouts[l];
+            Vector2 point = layout.ScreenToCanvas(pixel);
+            for (int i = layout.Count - 1; i >= 0; i--)
+            {
+                ref readonly LaidOutElement e = ref layout[i];
+                if (!TakesPresses(e.Object) || !layout.Contains(i, point))
+                {
+                    continue;
+                }
+
+                for (int k = i; k >= 0; k = layout[k].Parent)
+                {
+                    if (layout[k].Object.GetComponent<UIButton>() is { enabled: true } button)
+                    {
+                        return button;
+                    }
+                }
+
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    // The layout in which the joystick's own area contains the pixel.
+    private static CanvasLayout? JoystickLayout(IReadOnlyList<CanvasLayout> layouts, int layoutCount, OnScreenJoystick stick, Vector2 pixel)
+    {
+        for (int l = layoutCount - 1; l >= 0; l--)
+        {
+            CanvasLayout layout = layouts[l];
+            int index = layout.IndexOf(stick.gameObject);
+            if (index >= 0 && layout.Contains(index, layout.ScreenToCanvas(pixel)))
+            {
+                return layout;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool TakesPresses(GameObject go)
+    {
+        if (go.GetComponent<UIButton>() is { enabled: true })
+        {
+            return true;
+        }
+
+        return go.GetComponent<UIGraphic>() is { enabled: true, raycastTarget: true };
+    }
+
+    private void SetHovered(UIButton? button)
+    {
+        if (ReferenceEquals(button, hovered))
+        {
+            return;
+        }
+
+        if (hovered is not null)
+        {
+            hovered.isHovered = false;
+        }
+
+        hovered = button;
+        if (hovered is not null)
+        {
+            hovered.isHovered = true;
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Korvel.Engine.Input;
+
+namespace Korvel.Desktop.Input;
+
+/// <summary>Keys and a gamepad's left stick as a joystick value: x right, y up (the arena's +Z), length at most 1.</summary>
+internal static class StickInput
+{
+    /// <summary>Stick travel below this share counts as resting.</summary>
+    public const float PadDeadZone = 0.2f;
+
+    /// <summary>The direction of held keys; opposite keys cancel, diagonals have length 1.</summary>
+    public static Vector2 FromKeys(bool up, bool down, bool left, bool right)
+    {
+        var v = new Vector2((right ? 1f : 0f) - (left ? 1f : 0f), (up ? 1f : 0f) - (down ? 1f : 0f));
+        float length = v.Length();
+        return length > 1f ? v / length : v;
+    }
+
+    /// <summary>The stick past its dead zone, rescaled so the edge of the dead zone is 0 and full travel 1.</summary>
+    public static Vector2 FromPad(Vector2 stick)
+    {
+        float length = stick.Length();
+        if (length <= PadDeadZone || float.IsNaN(length))
+        {
+            return Vector2.Zero;
+        }
+
+        float scaled = MathF.Min((length - PadDeadZone) / (1f - PadDeadZone), 1f);
+        return stick / length * scaled;
+    }
+
+    /// <summary>WASD or the arrows when any is held, else the gamepad's stick.</summary>
+    public static Vector2 From(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        Vector2 keys = FromKeys(
+            input.GetKey(Key.W) || input.GetKey(Key.Up),
+            input.GetKey(Key.S) || input.GetKey(Key.Down),
+            input.GetKey(Key.A) || input.GetKey(Key.Left),
+            input.GetKey(Key.D) || input.GetKey(Key.Right));
+        if (keys != Vector2.Zero)
+        {
+            return keys;
+        }
+
+        return input.gamepadConnected ? FromPad(input.gamepadLeftStick) : Vector2.Zero;
+    }
+}

@@ -1,0 +1,116 @@
+using Korvel.Desktop.Platform;
+using Korvel.Engine;
+using Korvel.Engine.Objects;
+using Korvel.Engine.Rendering;
+using Korvel.Engine.UI;
+using Korvel.Pelmora;
+
+namespace Korvel.Desktop.Interface;
+
+/// <summary>
+/// The pieces of the game scene the program works with: its canvases, the UI camera, the joystick and
+/// the buttons that keys press. Looked up once per scene (and, while a scene is still loading, again
+/// every so often), never on every frame.
+/// </summary>
+internal sealed class GameBindings
+{
+    private const int RetryFrames = 30;
+
+    private readonly SceneWatch scenes = new();
+    private readonly List<Canvas> canvases = new();
+    private PL_UIWindow_Start? start;
+    private PL_UIWindow_GameOver? gameOver;
+    private int retryIn;
+
+    /// <summary>The game scene's main controller, or null while none is loaded.</summary>
+    public PL_MainController? Main { get; private set; }
+
+    /// <summary>The scene's canvases, lowest sorting order first.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    public OnScreenJoystick? Joystick => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Joystick.Exists() ? mc.uiController.window_Joystick.joystick : null;
+
+    public UIButton? Toss => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Game.Exists() ? mc.uiController.window_Game.tossButton : null;
+
+    /// <summary>The play button while the start window is open, else null.</summary>
+    public UIButton? Play => start is { isOpened: true } && start.Exists() ? start.playButton : null;
+
+    /// <summary>The continue button while the game-over window is open, else null.</summary>
+    public UIButton? Continue => gameOver is { isOpened: true } && gameOver.Exists() ? gameOver.continueButton : null;
+
+    /// <summary>The camera the canvases are placed in front of: the game's UI camera, else the deepest orthographic one.</summary>
+    public Camera? InterfaceCamera(Runtime runtime)
+    {
+        if (Main is { } mc && mc.uiController.Exists() && mc.uiController.camUI.Exists() && mc.uiController.camUI.isActiveAndEnabled)
+        {
+            return mc.uiController.camUI;
+        }
+
+        Camera? best = null;
+        IReadOnlyList<Camera> cameras = runtime.GetSystem<RenderRegistry>().Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].orthographic && (best is null || cameras[i].depth > best.depth))
+            {
+                best = cameras[i];
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Looks the pieces up again when the scenes changed or are still missing.</summary>
+    public void Refresh(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        bool changed = scenes.Changed(runtime);
+        if (!changed && Main.Exists() && CanvasesExist())
+        {
+            return;
+        }
+
+        if (!changed && retryIn-- > 0)
+        {
+            return;
+        }
+
+        retryIn = RetryFrames;
+        Main = EngineObject.FindObjectOfType<PL_MainController>();
+        start = null;
+        gameOver = null;
+        if (Main is { } mc && mc.uiController.Exists())
+        {
+            start = mc.uiController.GetComponentInChildren<PL_UIWindow_Start>(includeInactive: true);
+            gameOver = mc.uiController.GetComponentInChildren<PL_UIWindow_GameOver>(includeInactive: true);
+        }
+
+        canvases.Clear();
+        canvases.AddRange(EngineObject.FindObjectsOfType<Canvas>(includeInactive: true));
+        // Stable: canvases of one order keep the scene's order.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = c;
+        }
+    }
+
+    private bool CanvasesExist()
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (!canvases[i].Exists())
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
