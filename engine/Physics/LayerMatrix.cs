@@ -16,14 +16,23 @@ internal sealed class LayerMatrix
         {
             rows[i] = uint.MaxValue;
         }
+
+        Version++;
     }
 
     public bool Collides(int a, int b) => (rows[a] & (1u << b)) != 0;
+
+    /// <summary>The layers that layer a meets, as bits; no range check.</summary>
+    public uint Row(int a) => rows[a];
+
+    /// <summary>Goes up whenever a pair of layers changes, so that the pairs the broadphase keeps can be rebuilt.</summary>
+    public int Version { get; private set; }
 
     public void SetIgnore(int a, int b, bool ignore)
     {
         Check(a, nameof(a));
         Check(b, nameof(b));
+        uint before = rows[a];
         if (ignore)
         {
             rows[a] &= ~(1u << b);
@@ -33,6 +42,11 @@ internal sealed class LayerMatrix
         {
             rows[a] |= 1u << b;
             rows[b] |= 1u << a;
+        }
+
+        if (rows[a] != before)
+        {
+            Version++;
         }
     }
 

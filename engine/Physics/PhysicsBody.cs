@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -47,6 +48,9 @@ internal sealed class PhysicsBody
     internal List<PhysicsShape> Shapes { get; } = new(1);
 
     internal bool ShapesDirty { get; set; }
+
+    /// <summary>Whether the body waits in the world's list of bodies to rebuild.</summary>
+    internal bool InDirtyList { get; set; }
 
     public bool Removed { get; internal set; }
 
@@ -261,7 +265,13 @@ internal sealed class PhysicsBody
         {
             PhysicsShape s = Shapes[i];
             PlaceShape(s);
-            attachScratch.Add(s.Shape);
+
+            // A trigger nobody listens to is tested by the world itself (PhysicsWorld.Passive.cs).
+            s.InTree = !s.IsPassive || World.PassiveTriggersInBroadphase;
+            if (s.InTree)
+            {
+                attachScratch.Add(s.Shape);
+            }
         }
 
         if (attachScratch.Count > 0)
@@ -280,7 +290,20 @@ internal sealed class PhysicsBody
     internal void ReshapeInPlace(PhysicsShape s)
     {
         PlaceShape(s);
-        World.JWorld.DynamicTree.Update(s.Shape);
+        if (!s.InTree)
+        {
+            return;
+        }
+
+        // The broadphase keeps a margin round each box and knows every pair whose margins meet: while
+        // the new box fits in the old margin, those pairs still cover the shape and nothing is reinserted.
+        TransformedShape shape = s.Shape;
+        DynamicTree tree = World.JWorld.DynamicTree;
+        shape.UpdateWorldBoundingBox();
+        if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        {
+            tree.Update(shape);
+        }
     }
 
     private void PlaceShape(PhysicsShape s)

@@ -118,7 +118,7 @@ public sealed partial class PhysicsSystem
         GameObject go = c.gameObject;
         s.Layer = go.layer;
         Rigidbody? rb = c.attachedBody;
-        s.ReportsTriggers = ListensToTriggers(go) || (rb is not null && rb.gameObject != go && ListensToTriggers(rb.gameObject));
+        s.ReportsTriggers = ListensToTriggers(c, rb);
 
         Transform t = c.transform;
         int version = t.version;
@@ -141,14 +141,24 @@ public sealed partial class PhysicsSystem
 
             // Most colliders sit on their body's object or right below it and only move with it.
             Vec3 bodyScale = rt.lossyScale;
+            bool same = rb.gameObject == go;
             bool direct = t.parent == rt;
-            if (!c.geometryDirty && direct && c.cachedLocalPosition == t.localPosition && c.cachedLocalRotation == t.localRotation
+            if (same)
+            {
+                // In its own body's frame a collider changes only with its scale.
+                if (!c.geometryDirty && c.cachedBodyScale == bodyScale)
+                {
+                    return;
+                }
+
+                c.cachedBodyScale = bodyScale;
+            }
+            else if (!c.geometryDirty && direct && c.cachedLocalPosition == t.localPosition && c.cachedLocalRotation == t.localRotation
                 && c.cachedLocalScale == t.localScale && c.cachedBodyScale == bodyScale)
             {
                 return;
             }
-
-            if (direct)
+            else if (direct)
             {
                 c.cachedLocalPosition = t.localPosition;
                 c.cachedLocalRotation = t.localRotation;
@@ -160,7 +170,7 @@ public sealed partial class PhysicsSystem
                 c.cachedBodyScale = new Vec3(float.NaN);
             }
 
-            g = rb.gameObject == go ? c.LocalGeometry(Vec3.Abs(t.lossyScale)) : c.GeometryIn(rt.position, rt.rotation);
+            g = same ? c.LocalGeometry(Vec3.Abs(bodyScale)) : c.GeometryIn(rt.position, rt.rotation);
         }
         else
         {
@@ -191,6 +201,13 @@ public sealed partial class PhysicsSystem
         {
             World.SetGeometry(s, g);
         }
+    }
+
+    /// <summary>Whether a behaviour on the collider's object, or on its body's, has a trigger hook.</summary>
+    private static bool ListensToTriggers(Collider c, Rigidbody? rb)
+    {
+        GameObject go = c.gameObject;
+        return ListensToTriggers(go) || (rb is not null && rb.gameObject != go && ListensToTriggers(rb.gameObject));
     }
 
     private static bool ListensToTriggers(GameObject go)

@@ -217,6 +217,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             c.shape = World.AddShape(sb, c.LocalGeometry(Vec3.Abs(t.lossyScale)), c.isTrigger, layer, c);
         }
 
+        // Known before the body's shapes are first built, so a passive trigger never enters the broadphase.
+        c.shape.ReportsTriggers = ListensToTriggers(c, c.attachedBody);
+
         c.syncedVersion = t.version;
         c.geometryDirty = false;
         c.cachedBodyScale = new Vec3(float.NaN);

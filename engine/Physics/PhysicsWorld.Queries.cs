@@ -31,8 +31,20 @@ internal sealed partial class PhysicsWorld
         rayMask = layerMask;
         rayHitsTriggers = hitTriggers;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!JWorld.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-            || ShapeOf(proxy!) is not PhysicsShape shape)
+        PhysicsShape? shape = null;
+        if (JWorld.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+        {
+            shape = ShapeOf(proxy!);
+        }
+
+        if (hitTriggers && RaycastPassive(origin, dir, shape is null ? max : lambda, layerMask, out PhysicsShape? passive, out JVector passiveNormal, out float passiveLambda))
+        {
+            shape = passive;
+            normal = passiveNormal;
+            lambda = passiveLambda;
+        }
+
+        if (shape is null)
         {
             return false;
         }

@@ -17,12 +17,19 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<PhysicsBody> dirtyBodies = new();
     private readonly Action<Arbiter> beginCollide;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
+    private int filteredLayers;
     private int nextBodyId = 1;
     private int nextShapeId = 1;
     private bool disposed;
 
-    public PhysicsWorld()
+    /// <summary>
+    /// Creates an empty world. With passiveTriggersInBroadphase every shape goes into Jitter's
+    /// broadphase, passive triggers too: slower in crowds, but the plain reference the faster way is checked against.
+    /// </summary>
+    public PhysicsWorld(bool passiveTriggersInBroadphase = false)
     {
+        PassiveTriggersInBroadphase = passiveTriggersInBroadphase;
         JWorld = new World
         {
             Gravity = new JVector(0, -9.81f, 0),
@@ -33,6 +40,9 @@ internal sealed partial class PhysicsWorld : IDisposable
             NarrowPhaseFilter = null,
             BroadPhaseFilter = new PairFilter(this),
         };
+        treeFilter = KeepsPair;
+        JWorld.DynamicTree.Filter = treeFilter;
+        filteredLayers = Layers.Version;
         beginCollide = OnBeginCollide;
         rayPre = RayPre;
         rayPost = RayPost;
@@ -43,6 +53,9 @@ internal sealed partial class PhysicsWorld : IDisposable
     public LayerMatrix Layers { get; } = new();
 
     internal World JWorld { get; }
+
+    /// <summary>Whether passive triggers stay in Jitter's broadphase like every other shape.</summary>
+    internal bool PassiveTriggersInBroadphase { get; }
 
     /// <summary>Bodies in the world, in creation order.</summary>
     public IReadOnlyList<PhysicsBody> Bodies => bodies;
@@ -87,7 +100,11 @@ internal sealed partial class PhysicsWorld : IDisposable
         body.JBody.BeginCollide -= beginCollide;
         JWorld.Remove(body.JBody);
         bodies.Remove(body);
-        dirtyBodies.Remove(body);
+        if (body.InDirtyList)
+        {
+            dirtyBodies.Remove(body);
+            body.InDirtyList = false;
+        }
     }
 
     public PhysicsShape AddShape(PhysicsBody body, in ShapeGeometry geometry, bool isTrigger = false, int layer = 0, object? owner = null)
@@ -169,6 +186,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             PhysicsBody b = dirtyBodies[i];
+            b.InDirtyList = false;
             if (!b.Removed && b.ShapesDirty)
             {
                 b.RebuildShapes();
@@ -183,7 +201,17 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         Commit();
+        if (filteredLayers != Layers.Version)
+        {
+            // Setting the filter makes the tree gather its pairs again under the new matrix.
+            filteredLayers = Layers.Version;
+            JWorld.DynamicTree.Filter = treeFilter;
+        }
+
         BeginStepReports();
+
+        // Jitter's narrow phase comes first in its step too: both test the placements of the step's start.
+        FindPassivePairs();
         JWorld.Step(dt, multiThread: false);
         EndStepReports();
     }
@@ -200,14 +228,32 @@ internal sealed partial class PhysicsWorld : IDisposable
     internal void MarkDirty(PhysicsBody body)
     {
         body.ShapesDirty = true;
-        if (!dirtyBodies.Contains(body))
+        if (!body.InDirtyList)
         {
+            body.InDirtyList = true;
             dirtyBodies.Add(body);
         }
     }
 
     internal static PhysicsShape? ShapeOf(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape rs && rs.RigidBody?.Tag is PhysicsBody pb ? (pb.Shapes.Count == 1 ? pb.Shapes[0] : pb.Find(rs)) : null;
+
+    /// <summary>
+    /// Which pairs the broadphase keeps at all: none on one body, none whose layers do not meet. Crowds
+    /// of rag dolls on a layer that meets only the arena would otherwise fill it with pairs the pair
+    /// filter turns down every step. A shape that changes layer is reinserted (see PhysicsShape.Layer).
+    /// </summary>
+    private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB))
+        {
+            return false;
+        }
+
+        PhysicsShape? a = ShapeOf(proxyA);
+        PhysicsShape? b = ShapeOf(proxyB);
+        return a is null || b is null || Layers.Collides(a.Layer, b.Layer);
+    }
 
     private static void ThrowIfRemoved(PhysicsBody body)
     {

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Korvel.Engine.Physics;
+
+// Passive triggers (triggers nobody listens to, such as every person's hit capsule) stay out of
+// Jitter's broadphase: thousands of them packed in crowds would make it track pairs between them that
+// can never matter. Each step they go into a spatial hash instead, and every shape that reports
+// triggers looks up the ones near it. The tests are the ones the pair filter makes for shapes in the
+// broadphase, on the same placements, so the trigger reports are the same.
+internal sealed partial class PhysicsWorld
+{
+    // Query boxes grow by this much, so that a pair the exact test finds just touching is not lost to rounding.
+    private const float QueryMargin = 0.01f;
+
+    private readonly ShapeGrid passiveGrid = new();
+    private readonly List<PhysicsShape> passiveShapes = new();
+    private readonly List<PhysicsShape> listeners = new();
+    private readonly List<int> nearby = new();
+
+    /// <summary>Passive trigger shapes found at the last step (out of Jitter's broadphase).</summary>
+    internal int PassiveCount => passiveShapes.Count;
+
+    private void FindPassivePairs()
+    {
+        passiveShapes.Clear();
+        listeners.Clear();
+        uint passiveLayers = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var shapes = bodies[i].Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                PhysicsShape s = shapes[k];
+                if (!s.InTree)
+                {
+                    passiveShapes.Add(s);
+                    passiveLayers |= 1u << s.Layer;
+                }
+                else if (s.ReportsTriggers)
+                {
+                    listeners.Add(s);
+                }
+            }
+        }
+
+        int interested = 0;
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            if ((Layers.Row(listeners[i].Layer) & passiveLayers) != 0)
+            {
+                listeners[interested++] = listeners[i];
+            }
+        }
+
+        if (interested == 0)
+        {
+            return;
+        }
+
+        passiveGrid.Clear();
+        for (int i = 0; i < passiveShapes.Count; i++)
+        {
+            BoxOf(passiveShapes[i], out Vec3 min, out Vec3 max);
+            passiveGrid.Add(min, max);
+        }
+
+        passiveGrid.Build();
+        for (int i = 0; i < interested; i++)
+        {
+            PhysicsShape a = listeners[i];
+            BoxOf(a, out Vec3 min, out Vec3 max);
+            passiveGrid.Query(min - new Vec3(QueryMargin), max + new Vec3(QueryMargin), nearby);
+            for (int k = 0; k < nearby.Count; k++)
+            {
+                PhysicsShape b = passiveShapes[nearby[k]];
+                if (MeetAsTriggers(a, b))
+                {
+                    AddTriggerPair(a, b);
+                }
+            }
+        }
+    }
+
+    /// <summary>The conditions and the exact test of the pair filter for a trigger pair.</summary>
+    private bool MeetAsTriggers(PhysicsShape a, PhysicsShape b)
+    {
+        PhysicsBody ba = a.Body;
+        PhysicsBody bb = b.Body;
+        if (ba == bb || !Layers.Collides(a.Layer, b.Layer) || (ba.Kind == BodyKind.Static && bb.Kind == BodyKind.Static)
+            || ba.IgnoresCollisionWith(bb))
+        {
+            return false;
+        }
+
+        ref RigidBodyData da = ref ba.JBody.Data;
+        ref RigidBodyData db = ref bb.JBody.Data;
+        return NarrowPhase.Overlap(a.Shape, b.Shape, da.Orientation, db.Orientation, da.Position, db.Position);
+    }
+
+    // Only a first cut before the exact test (with QueryMargin), so our own cheaper box will do.
+    private static void BoxOf(PhysicsShape s, out Vec3 min, out Vec3 max)
+    {
+        ref RigidBodyData d = ref s.Body.JBody.Data;
+        Quat q = d.Orientation;
+        Vec3 centre = (Vec3)d.Position + Vector3.Transform(s.Shape.Translation, q);
+        Vec3 half = s.Geometry.WorldHalfExtents(q);
+        min = centre - half;
+        max = centre + half;
+    }
+
+    /// <summary>The nearest passive trigger on the mask that the ray meets before maxLambda, as the broadphase's ray cast would find it.</summary>
+    private bool RaycastPassive(JVector origin, JVector direction, float maxLambda, int layerMask, out PhysicsShape? shape, out JVector normal, out float lambda)
+    {
+        shape = null;
+        normal = JVector.Zero;
+        lambda = maxLambda;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            PhysicsBody body = bodies[i];
+            var shapes = body.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                PhysicsShape s = shapes[k];
+                if (s.InTree || (layerMask & (1 << s.Layer)) == 0)
+                {
+                    continue;
+                }
+
+                // As RigidBodyShape.RayCast does for a shape on a body: in the body's frame, normal back to world.
+                ref RigidBodyData d = ref body.JBody.Data;
+                JVector localDir = JVector.ConjugatedTransform(direction, d.Orientation);
+                JVector localOrigin = JVector.ConjugatedTransform(origin - d.Position, d.Orientation);
+                if (s.Shape.LocalRayCast(localOrigin, localDir, out JVector n, out float l) && l < lambda)
+                {
+                    JVector worldNormal = JVector.Transform(n, d.Orientation);
+
+                    // A zero normal means the ray started inside the shape.
+                    if (worldNormal != JVector.Zero)
+                    {
+                        shape = s;
+                        normal = worldNormal;
+                        lambda = l;
+                    }
+                }
+            }
+        }
+
+        return shape is not null;
+    }
+}
