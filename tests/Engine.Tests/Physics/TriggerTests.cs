@@ -121,6 +121,30 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_without_a_hook_is_met_by_one_with_a_hook_and_keeps_its_pair_when_it_gains_one()
+    {
+        // A person's hit trigger: its own kinematic body, no hook, so it stays out of the broadphase.
+        var person = new GameObject("person");
+        person.AddComponent<Rigidbody>().isKinematic = true;
+        person.AddComponent<CapsuleCollider>().isTrigger = true;
+        HookLog item = PhysicsScene.Trigger<HookLog>("item", new Vec3(0.4f, 0, 0));
+        PhysicsWorld world = rt.GetSystem<PhysicsSystem>().World;
+        Step();
+        Step();
+        Assert.Equal(new[] { "Enter:person", "Stay:person" }, item.events);
+        Assert.Equal(1, world.PassiveCount);
+        Assert.True(Phys.Raycast(new Vec3(-3, 0, 0), Vec3.UnitX, out RaycastHit hit, 10f, Phys.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Equal("person", hit.collider.name);
+        Assert.Equal(2.5f, hit.distance, 3);
+
+        HookLog personLog = person.AddComponent<HookLog>();
+        Step();
+        Assert.Equal(new[] { "Enter:person", "Stay:person", "Stay:person" }, item.events);
+        Assert.Equal(new[] { "Stay:item" }, personLog.events);
+        Assert.Equal(0, world.PassiveCount);
+    }
+
+    [Fact]
     public void Callbacks_come_in_the_order_of_the_colliders_creation()
     {
         HookLog zone = PhysicsScene.Trigger<HookLog>("zone", Vec3.Zero, radius: 3f);
