@@ -1,0 +1,86 @@
+using Korvel.Pelmora;
+
+namespace Pelmora.Tests.Groups;
+
+public sealed class GroupTests
+{
+    private static readonly float[][] SixLoners = [[20, 20], [-20, 20], [20, -20], [-20, -20], [25, 0], [-25, 0]];
+
+    [Fact]
+    public void A_crowd_of_one_measures_itself_on_its_leader_and_sends_it_one_unit_ahead()
+    {
+        using var match = new Match(Match.Level(SixLoners));
+        PL_Group player = match.Player;
+        Match.Place(player.persons[0], 0f, 10f);
+
+        match.Mc.uiController.window_Joystick.joystick.SetValue(new Vec2(0.3f, 0.4f));
+        match.Frames();
+
+        Assert.Equal(new Vec3(0f, 0f, 10f), player.visualCenter);
+        Assert.Equal(0.6f, player.visualRadius);
+        Assert.Equal(new Vec3(0.6f, 0f, 10.8f), player.persons[0].lastDestination);
+    }
+
+    [Fact]
+    public void When_the_leader_dies_the_next_member_leads_and_everyone_moves_up_one_place()
+    {
+        using var match = new Match(Match.Level(SixLoners));
+        PL_Group player = match.Player;
+        match.Grow(player, 3);
+        PL_Person leader = player.persons[0], second = player.persons[1], third = player.persons[2];
+        Match.Place(leader, 0f, 10f);
+        Match.Place(second, 4f, 10f);
+        Match.Place(third, 0f, 14f);
+        match.Play();
+        match.Frames();
+        Vec3 place2 = player.groupPositions.GetDestinationVector(2);
+        Assert.Equal(player.targetMoveCenter + place2, third.lastDestination);
+
+        Match.Kill(leader);
+        Vec3 secondAt = second.transform.position;
+        match.Frames();
+
+        Assert.Equal(secondAt, player.targetMoveCenter);
+        Assert.Equal(secondAt, second.lastDestination);
+        Vec3 place1 = player.groupPositions.GetDestinationVector(1);
+        Assert.Equal(player.targetMoveCenter + place1, third.lastDestination);
+    }
+
+    [Fact]
+    public void Removing_the_last_person_deactivates_the_crowd_before_the_one_change_event()
+    {
+        using var match = new Match(Match.Level(SixLoners));
+        PL_Group bot = match.Bot(0);
+        var seen = new List<(bool active, int count)>();
+        bot.OnPersonsCountChanged.Subscribe(() => seen.Add((bot.gameObject.activeSelf, bot.persons.Count)));
+        int relayed = 0;
+        match.Groups.OnAnyGroupPersonsCountChanged.Subscribe(() => relayed++);
+
+        Match.Kill(bot.persons[0]);
+
+        Assert.Equal([(false, 0)], seen);
+        Assert.Equal(1, relayed);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 1, 0f)]
+    [InlineData(3f, 1, 3f - 11f / 60f)]
+    [InlineData(3f, 16, 3f - 16 * 11f / 60f)]
+    [InlineData(3f, 17, 0f)]
+    [InlineData(4.9f, 1, 4.9f - 11f / 60f)]
+    [InlineData(5.1f, 1, 0f)]
+    public void The_pick_up_trigger_follows_the_centre_at_11_per_second_and_jumps_beyond_5(float jump, int frames, float behind)
+    {
+        using var match = new Match(Match.Level(SixLoners));
+        PL_Group player = match.Player;
+        Match.Place(player.persons[0], 0f, 10f);
+        match.Frames(30);
+        Assert.Equal(player.visualCenter, player.trigger.transform.position);
+
+        Match.Place(player.persons[0], jump, 10f);
+        match.Frames(frames);
+
+        Assert.Equal(behind, Vec3.Distance(player.trigger.transform.position, player.visualCenter), 1e-4f);
+        Assert.Equal(new Vec3(0.6f, 0.6f, 0.6f), player.trigger.visualTr.localScale);
+    }
+}
