@@ -78,9 +78,8 @@ internal struct LaidOutElement
 }
 
 /// <summary>
-/// Lays out a canvas for a screen: the reference resolution scaled to fit (one canvas unit is
-/// <see cref="Scale"/> pixels), so the canvas covers the screen at the reference size in one direction
-/// and more in the other; each element placed by its anchors, pivot, anchored position and size, plus
+/// Lays out a canvas for a screen: the reference resolution scaled to the screen (see <see cref="Fit"/>;
+/// one canvas unit is <see cref="Scale"/> pixels), so anchors keep elements at the screen's edges; each element placed by its anchors, pivot, anchored position and size, plus
 /// its object's local position, turn and scale. Active objects only, in hierarchy order. Reused from
 /// frame to frame without allocating.
 /// </summary>
@@ -103,7 +102,18 @@ internal sealed class CanvasLayout
 
     public ref readonly LaidOutElement this[int index] => ref elements[index];
 
-    /// <summary>The scale and canvas size for a reference resolution on a screen.</summary>
+    /// <summary>
+    /// The narrowest canvas, as a share of the reference width, that the layout is allowed to shrink to
+    /// before the screen's width rather than its height sets the scale: the widest element of the game's
+    /// screens still fits, and on a portrait screen text stays larger than a plain fit would leave it.
+    /// </summary>
+    public const float NarrowestShare = 0.78f;
+
+    /// <summary>
+    /// The scale (pixels per canvas unit) and canvas size for a reference resolution on a screen: the
+    /// reference height fills the screen's height, unless that would make the canvas narrower than
+    /// <see cref="NarrowestShare"/> of the reference width; then that width fills the screen's width.
+    /// </summary>
     public static (float scale, Vector2 size) Fit(Vector2 reference, Vector2 screen)
     {
         if (reference.X <= 0f || reference.Y <= 0f || screen.X <= 0f || screen.Y <= 0f)
@@ -111,7 +121,7 @@ internal sealed class CanvasLayout
             return (1f, screen);
         }
 
-        float scale = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+        float scale = MathF.Min(screen.Y / reference.Y, screen.X / (reference.X * NarrowestShare));
         return (scale, screen / scale);
     }
 

@@ -22,13 +22,18 @@ internal static class Sprites
         }
     }
 
-    /// <summary>An upward triangle filling the box.</summary>
+    /// <summary>How far up the arrow's base its notch reaches, as a share of its height.</summary>
+    public const float ArrowNotch = 0.32f;
+
+    /// <summary>An upward arrowhead filling the box, its base notched so it reads as pointing.</summary>
     public static void Arrow(Rectangle box, Color color)
     {
         var top = new Vector2(box.X + box.Width * 0.5f, box.Y);
         var left = new Vector2(box.X, box.Y + box.Height);
         var right = new Vector2(box.X + box.Width, box.Y + box.Height);
-        Raylib.DrawTriangle(top, left, right, color);
+        var notch = new Vector2(box.X + box.Width * 0.5f, box.Y + box.Height * (1f - ArrowNotch));
+        UiPainter.TriangleEitherWay(top, left, notch, color);
+        UiPainter.TriangleEitherWay(top, notch, right, color);
     }
 
     /// <summary>A pointing hand, the index finger's tip near the top left, with a dark rim.</summary>

@@ -25,6 +25,10 @@ internal sealed class UiPainter
     private readonly SceneWatch scenes = new();
     private float[] pushDown = new float[128];
     private float[] dimming = new float[128];
+    // The frames right after a scene loads show its windows before the game has opened and closed them.
+    private const int SettleFrames = 2;
+
+    private int settling;
     private bool scissoring;
     private UiRect scissor;
 
@@ -34,6 +38,13 @@ internal sealed class UiPainter
         if (scenes.Changed(runtime))
         {
             blocks.Clear();
+            settling = SettleFrames;
+        }
+
+        if (settling > 0)
+        {
+            settling--;
+            return;
         }
 
         for (int i = 0; i < ui.LayoutCount; i++)
@@ -157,7 +168,7 @@ internal sealed class UiPainter
         }
 
         Rectangle box = Pixels(layout, e.Bounds, push);
-        block.Layout(fonts, label.fontSize, layout.Scale, box.Width);
+        block.Layout(fonts, label.fontSize, layout.Scale, box.Width, shrinkToFit: true);
         float shadow = label.color.a * 0.35f;
         var offset = new Vector2(0f, MathF.Max(1f, MathF.Round(2.5f * layout.Scale)));
         block.Draw(fonts, box, label.alignment, label.color, dim, offset, shadow);
@@ -186,7 +197,9 @@ internal sealed class UiPainter
             Vector2 tip = Corner(layout, m, r.X + r.Width * 0.5f, r.Top, push);
             Vector2 a = Corner(layout, m, r.X, r.Y, push);
             Vector2 b = Corner(layout, m, r.Right, r.Y, push);
-            TriangleEitherWay(tip, a, b, color);
+            Vector2 notch = Corner(layout, m, r.X + r.Width * 0.5f, r.Y + r.Height * Sprites.ArrowNotch, push);
+            TriangleEitherWay(tip, a, notch, color);
+            TriangleEitherWay(tip, notch, b, color);
             return;
         }
 
@@ -200,7 +213,7 @@ internal sealed class UiPainter
         layout.CanvasToScreen(m.Apply(new Vector2(x, y))) + new Vector2(0f, push * layout.Scale);
 
     // Raylib fills counter-clockwise triangles only (in screen terms); turn the ones that are not.
-    private static void TriangleEitherWay(Vector2 a, Vector2 b, Vector2 c, Color color)
+    internal static void TriangleEitherWay(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0f)

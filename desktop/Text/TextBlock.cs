@@ -99,8 +99,12 @@ internal sealed unsafe class TextBlock
         laidScale = float.NaN;
     }
 
-    /// <summary>Lays out at <paramref name="baseSize"/> label units times <paramref name="scale"/> pixels, breaking lines wider than <paramref name="maxWidth"/> pixels (0: never).</summary>
-    public void Layout(FontPair fonts, float baseSize, float scale, float maxWidth)
+    /// <summary>
+    /// Lays out at <paramref name="baseSize"/> label units times <paramref name="scale"/> pixels, breaking
+    /// lines wider than <paramref name="maxWidth"/> pixels (0: never). With <paramref name="shrinkToFit"/>, a
+    /// word that still does not fit makes the whole text smaller until it does.
+    /// </summary>
+    public void Layout(FontPair fonts, float baseSize, float scale, float maxWidth, bool shrinkToFit = false)
     {
         if (scale == laidScale && maxWidth == laidWidth && baseSize == laidSize)
         {
@@ -110,6 +114,22 @@ internal sealed unsafe class TextBlock
         laidScale = scale;
         laidWidth = maxWidth;
         laidSize = baseSize;
+        float size = baseSize;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            LayoutAt(fonts, size, scale, maxWidth);
+            float room = maxWidth * 0.94f;
+            if (!shrinkToFit || maxWidth <= 0f || Size.X <= room || Size.X <= 0f)
+            {
+                return;
+            }
+
+            size *= room / Size.X;
+        }
+    }
+
+    private void LayoutAt(FontPair fonts, float baseSize, float scale, float maxWidth)
+    {
         pieces.Clear();
         lines.Clear();
         float x = 0f;

@@ -19,17 +19,26 @@ public class CommandLineTests
         $"full={o.Fullscreen}",
         $"mute={o.Mute}",
         $"shots={o.ScreenshotDir ?? "-"}",
-        $"every={o.ScreenshotEvery?.ToString(CultureInfo.InvariantCulture) ?? "-"}");
+        $"every={o.ScreenshotEvery?.ToString(CultureInfo.InvariantCulture) ?? "-"}",
+        $"auto={o.Autoplay}",
+        $"matches={o.Matches?.ToString(CultureInfo.InvariantCulture) ?? "-"}",
+        $"analytics={!o.NoAnalytics}",
+        $"levels={o.LevelsDir ?? "-"}",
+        $"seconds={o.MatchSeconds?.ToString(CultureInfo.InvariantCulture) ?? "-"}");
 
     [Theory]
-    [InlineData("", "headless=False frames=- debug=False seed=- data=- size=1280x720 full=False mute=False shots=- every=-")]
-    [InlineData("--headless --frames 60 --debug-log", "headless=True frames=60 debug=True seed=- data=- size=1280x720 full=False mute=False shots=- every=-")]
-    [InlineData("--frames=5 --frames 7", "headless=False frames=7 debug=False seed=- data=- size=1280x720 full=False mute=False shots=- every=-")]
-    [InlineData("--seed 0", "headless=False frames=- debug=False seed=0 data=- size=1280x720 full=False mute=False shots=- every=-")]
-    [InlineData("--seed=18446744073709551615", "headless=False frames=- debug=False seed=18446744073709551615 data=- size=1280x720 full=False mute=False shots=- every=-")]
-    [InlineData("--size 800x600 --fullscreen --mute", "headless=False frames=- debug=False seed=- data=- size=800x600 full=True mute=True shots=- every=-")]
-    [InlineData("--size=1920X1080", "headless=False frames=- debug=False seed=- data=- size=1920x1080 full=False mute=False shots=- every=-")]
-    [InlineData("--data-dir /tmp/p --screenshot-dir shots --screenshot-every 60", "headless=False frames=- debug=False seed=- data=/tmp/p size=1280x720 full=False mute=False shots=shots every=60")]
+    [InlineData("", "headless=False frames=- debug=False seed=- data=- size=1280x720 full=False mute=False shots=- every=- auto=False matches=- analytics=True levels=- seconds=-")]
+    [InlineData("--headless --frames 60 --debug-log", "headless=True frames=60 debug=True seed=- data=- size=1280x720 full=False mute=False shots=- every=- auto=False matches=- analytics=True levels=- seconds=-")]
+    [InlineData("--frames=5 --frames 7", "headless=False frames=7 debug=False seed=- data=- size=1280x720 full=False mute=False shots=- every=- auto=False matches=- analytics=True levels=- seconds=-")]
+    [InlineData("--seed 0", "headless=False frames=- debug=False seed=0 data=- size=1280x720 full=False mute=False shots=- every=- auto=False matches=- analytics=True levels=- seconds=-")]
+    [InlineData("--seed=18446744073709551615", "headless=False frames=- debug=False seed=18446744073709551615 data=- size=1280x720 full=False mute=False shots=- every=- auto=False matches=- analytics=True levels=- seconds=-")]
+    [InlineData("--size 800x600 --fullscreen --mute", "headless=False frames=- debug=False seed=- data=- size=800x600 full=True mute=True shots=- every=- auto=False matches=- analytics=True levels=- seconds=-")]
+    [InlineData("--size=1920X1080", "headless=False frames=- debug=False seed=- data=- size=1920x1080 full=False mute=False shots=- every=- auto=False matches=- analytics=True levels=- seconds=-")]
+    [InlineData("--data-dir /tmp/p --screenshot-dir shots --screenshot-every 60", "headless=False frames=- debug=False seed=- data=/tmp/p size=1280x720 full=False mute=False shots=shots every=60 auto=False matches=- analytics=True levels=- seconds=-")]
+    [InlineData("--autoplay --no-analytics", "headless=False frames=- debug=False seed=- data=- size=1280x720 full=False mute=False shots=- every=- auto=True matches=- analytics=False levels=- seconds=-")]
+    [InlineData("--matches 5 --headless", "headless=True frames=- debug=False seed=- data=- size=1280x720 full=False mute=False shots=- every=- auto=True matches=5 analytics=True levels=- seconds=-")]
+    [InlineData("--levels-dir game/Levels/Stress --match-seconds 12.5", "headless=False frames=- debug=False seed=- data=- size=1280x720 full=False mute=False shots=- every=- auto=False matches=- analytics=True levels=game/Levels/Stress seconds=12.5")]
+    [InlineData("--match-seconds=1", "headless=False frames=- debug=False seed=- data=- size=1280x720 full=False mute=False shots=- every=- auto=False matches=- analytics=True levels=- seconds=1")]
     public void Good_command_lines_set_the_options(string line, string expected)
     {
         ParseOutcome outcome = CommandLineParser.Parse(Split(line));
@@ -59,6 +68,14 @@ public class CommandLineTests
     [InlineData("--data-dir=", "pelmora: --data-dir needs a folder, got ''")]
     [InlineData("--screenshot-dir --headless", "pelmora: --screenshot-dir needs a folder")]
     [InlineData("--headless=yes", "pelmora: --headless takes no value")]
+    [InlineData("--matches 0", "pelmora: --matches needs a whole number of matches, at least 1, got '0'")]
+    [InlineData("--matches", "pelmora: --matches needs a whole number of matches")]
+    [InlineData("--match-seconds 0.5", "pelmora: --match-seconds needs a number of seconds from 1 to 3600, got '0.5'")]
+    [InlineData("--match-seconds 5000", "pelmora: --match-seconds needs a number of seconds from 1 to 3600, got '5000'")]
+    [InlineData("--match-seconds -5", "pelmora: --match-seconds needs a number of seconds from 1 to 3600, got '-5'")]
+    [InlineData("--match-seconds ten", "pelmora: --match-seconds needs a number of seconds from 1 to 3600, got 'ten'")]
+    [InlineData("--levels-dir", "pelmora: --levels-dir needs a folder")]
+    [InlineData("--autoplay=1", "pelmora: --autoplay takes no value")]
     [InlineData("--bogus", "pelmora: unknown option '--bogus' (try --help)")]
     [InlineData("--frames 3 --bogus=1", "pelmora: unknown option '--bogus' (try --help)")]
     [InlineData("level1", "pelmora: unexpected argument 'level1' (try --help)")]
@@ -89,6 +106,18 @@ public class CommandLineTests
         {
             Assert.Single(lines, l => l.TrimStart().StartsWith(spec.Name + " ", StringComparison.Ordinal) && l.Contains(spec.Help, StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void A_levels_folder_that_is_not_there_stops_the_program_before_it_starts()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = PelmoraProgram.Run(["--headless", "--levels-dir", "/nonexistent/pelmora-levels"], stdout, stderr);
+
+        Assert.Equal(1, code);
+        Assert.Equal("pelmora: --levels-dir: no folder '/nonexistent/pelmora-levels'" + Environment.NewLine, stderr.ToString());
     }
 
     [Fact]
