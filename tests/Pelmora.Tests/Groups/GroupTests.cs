@@ -22,6 +22,31 @@ public sealed class GroupTests
     }
 
     [Fact]
+    public void Around_a_leader_that_stands_still_the_members_settle_into_their_places()
+    {
+        using var match = new Match(Match.LonersInARow(8));
+        PL_Group player = Settled(match);
+
+        Vec3 leader = player.persons[0].transform.position;
+        Assert.False(player.persons[0].isRun);
+        for (int i = 1; i < 5; i++)
+        {
+            Vec3 place = leader + player.groupPositions.GetDestinationVector(i);
+            Assert.Equal(0f, Vec3.Distance(place, player.persons[i].transform.position), 0.1f);
+            Assert.Equal(Vec3.Zero, player.persons[i].navMeshAgent.velocity);
+        }
+    }
+
+    [Fact(Skip = "fault: the person template's agent stops 0.05 short of its place (PersonTemplate stoppingDistance), so a settled member stays more than 0.01 away and keeps running on the spot")]
+    public void Members_settled_in_their_places_stop_running()
+    {
+        using var match = new Match(Match.LonersInARow(8));
+        PL_Group player = Settled(match);
+
+        Assert.All(player.persons, p => Assert.False(p.isRun));
+    }
+
+    [Fact]
     public void When_the_leader_dies_the_next_member_leads_and_everyone_moves_up_one_place()
     {
         using var match = new Match(Match.Level(SixLoners));
@@ -82,5 +107,16 @@ public sealed class GroupTests
 
         Assert.Equal(behind, Vec3.Distance(player.trigger.transform.position, player.visualCenter), 1e-4f);
         Assert.Equal(new Vec3(0.6f, 0.6f, 0.6f), player.trigger.visualTr.localScale);
+    }
+
+    /// <summary>A crowd of five around a leader at (0, 10), after the members came in from the row of loners and stopped.</summary>
+    private static PL_Group Settled(Match match)
+    {
+        PL_Group player = match.Player;
+        match.Grow(player, 5);
+        Match.Place(player.persons[0], 0f, 10f);
+        match.Play();
+        match.Seconds(6f);
+        return player;
     }
 }

@@ -1,3 +1,4 @@
+using Korvel.Engine.Animation;
 using Korvel.Pelmora;
 
 namespace Pelmora.Tests.Persons;
@@ -84,5 +85,43 @@ public sealed class PersonMovementTests
 
         Assert.Contains(persons, p => !p.isHaveGroup && Vec3.Distance(p.transform.position, before[persons.IndexOf(p)]) > 1f);
         Assert.Equal(7.5f, match.Player.persons[0].speed);
+    }
+
+    [Fact]
+    public void A_loner_keeps_its_random_point_while_it_has_a_path_to_it()
+    {
+        using var match = new Match(Match.Level(FourLoners));
+        PL_Person loner = match.Loner();
+        match.Play();
+        match.Frames();
+        Vec3 point = loner.lastDestination;
+        Assert.InRange(point.X, -30f, 30f);
+        Assert.InRange(point.Z, -30f, 30f);
+
+        match.Frames(10);
+
+        Assert.True(loner.navMeshAgent.hasPath);
+        Assert.Equal(point, loner.lastDestination);
+    }
+
+    [Fact]
+    public void Members_of_a_carrying_crowd_reach_for_the_item_with_both_hands()
+    {
+        using var match = new Match(Match.LonersInARow(6, items: [[-10, 10]]));
+        PL_Group player = match.Player;
+        match.Grow(player, 3);
+        PL_TossedItem item = match.Items[0];
+        player.TakeItem(item);
+
+        match.Frames();
+
+        Assert.All(player.persons, p =>
+        {
+            var animator = p.animator.animator;
+            Assert.Equal(item.transform.position, animator.GetIKPosition(AvatarIKGoal.LeftHand));
+            Assert.Equal(item.transform.position, animator.GetIKPosition(AvatarIKGoal.RightHand));
+            Assert.Equal(1f, animator.GetIKPositionWeight(AvatarIKGoal.RightHand));
+        });
+        Assert.Equal(0f, match.Bot(0).persons[0].animator.animator.GetIKPositionWeight(AvatarIKGoal.LeftHand));
     }
 }
