@@ -376,6 +376,12 @@ public sealed partial class NavWorld
 
         if (end <= MathF.Max(a.stoppingDistance, ArriveDistance))
         {
+            if (a.stoppingDistance < ArriveDistance)
+            {
+                // An agent that means to stand on its point (a crowd's formation place) ends exactly there.
+                a.position = agentCorners[(dense * MaxAgentCorners) + last];
+            }
+
             a.flags &= ~AgentFlags.HasPath;
             a.remaining = 0f;
             a.velocity = Vec2.Zero;

@@ -8,8 +8,11 @@ public static class Layers
     /// <summary>Items lying on the ground.</summary>
     public const int Ground = 0;
 
-    /// <summary>Floor, border walls and obstacles.</summary>
+    /// <summary>The floor.</summary>
     public const int Arena = 1;
+
+    /// <summary>Border walls and obstacles: what the camera keeps out of its line of sight.</summary>
+    public const int Walls = 2;
 
     /// <summary>The crowds' pick-up triggers.</summary>
     public const int PickUp = 5;
@@ -27,7 +30,7 @@ public static class Layers
     public const int GroupCount = 8;
 
     /// <summary>The layer mask the camera keeps out of its line of sight.</summary>
-    public const int WallMask = 1 << Arena;
+    public const int WallMask = 1 << Walls;
 
     /// <summary>Sets the collision matrix: everything is switched off, then each rule below switches pairs on.</summary>
     public static void ApplyMatrix()
@@ -41,10 +44,13 @@ public static class Layers
         }
 
         // Items land on the floor and bounce off walls in every state (a carried or flying item is on its crowd's layer).
-        Meet(Arena, Ground);
-        for (int g = 0; g < GroupCount; g++)
+        foreach (int solid in (ReadOnlySpan<int>)[Arena, Walls])
         {
-            Meet(Arena, FirstGroup + g);
+            Meet(solid, Ground);
+            for (int g = 0; g < GroupCount; g++)
+            {
+                Meet(solid, FirstGroup + g);
+            }
         }
 
         // Items on the ground push each other, and a flying item knocks the ones it meets.
@@ -57,8 +63,9 @@ public static class Layers
         // A crowd's pick-up trigger finds items lying on the ground, and nothing else.
         Meet(PickUp, Ground);
 
-        // A dead person's skeleton falls on the floor but touches no item or trigger.
+        // A dead person's skeleton falls on the floor and against walls but touches no item or trigger.
         Meet(Dead, Arena);
+        Meet(Dead, Walls);
 
         // A flying item on its crowd's layer hits loners and the persons of every other crowd, never its own crowd's.
         for (int g = 0; g < GroupCount; g++)

@@ -16,6 +16,9 @@ public static class PersonTemplate
     /// <summary>The agent's radius: crowds pack this close.</summary>
     public const float Radius = 0.32f;
 
+    /// <summary>Height of the hit volume: taller than the body, so an item tossed from above a crowd still knocks down the persons it flies over.</summary>
+    public const float HitHeight = 2.6f;
+
     /// <summary>The colour of a person that belongs to no crowd.</summary>
     public static readonly ColorRGBA LonerColor = new(0.62f, 0.62f, 0.64f);
 
@@ -33,7 +36,8 @@ public static class PersonTemplate
         agent.speed = 4f;
         agent.acceleration = 40f;
         agent.angularSpeed = 900f;
-        agent.stoppingDistance = 0.05f;
+        // Below the 0.01 at which a person counts as arrived, so settled members turn idle.
+        agent.stoppingDistance = 0.005f;
         agent.autoBraking = true;
 
         Animator animator = root.AddComponent<Animator>();
@@ -54,9 +58,9 @@ public static class PersonTemplate
         CapsuleCollider hit = trigger.AddComponent<CapsuleCollider>();
         hit.isTrigger = true;
         hit.radius = Radius;
-        hit.height = Height;
+        hit.height = HitHeight;
         hit.direction = 1;
-        hit.center = new Vec3(0f, Height / 2f, 0f);
+        hit.center = new Vec3(0f, HitHeight / 2f, 0f);
 
         RagdollSkeleton skeleton = RagdollBuilder.Build(root.transform, Height, 10f, Layers.Loners);
         skeleton.root.SetActive(false);

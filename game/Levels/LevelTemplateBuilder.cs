@@ -116,7 +116,7 @@ public static class LevelTemplateBuilder
     private static void BuildArena(Transform arena, LevelData data)
     {
         Vec2 size = data.arenaSize;
-        GameObject floor = Solid("Floor", arena, Mesh.Plane, new Vec3(0f, -0.5f, 0f), new Vec3(size.X, 1f, size.Y), 0f, FloorColor);
+        GameObject floor = Solid("Floor", arena, Mesh.Plane, new Vec3(0f, -0.5f, 0f), new Vec3(size.X, 1f, size.Y), 0f, FloorColor, Layers.Arena);
         floor.GetComponentInChildren<MeshRenderer>()!.transform.localPosition = new Vec3(0f, 0.5f, 0f);
 
         if (data.borderWalls)
@@ -147,16 +147,16 @@ public static class LevelTemplateBuilder
         }
     }
 
-    private static GameObject Solid(string name, Transform parent, Mesh mesh, Vec3 center, Vec3 size, float yaw, ColorRGBA color)
+    private static GameObject Solid(string name, Transform parent, Mesh mesh, Vec3 center, Vec3 size, float yaw, ColorRGBA color, int layer = Layers.Walls)
     {
         GameObject go = GameObject.Create(name, parent);
-        go.layer = Layers.Arena;
+        go.layer = layer;
         go.transform.localPosition = center;
         go.transform.localRotation = VecMath.FromEuler(new Vec3(0f, yaw, 0f));
         go.AddComponent<BoxCollider>().size = size;
 
         GameObject look = GameObject.Create("Look", go.transform);
-        look.layer = Layers.Arena;
+        look.layer = layer;
         // The cylinder mesh is two units tall; the others are unit sized.
         look.transform.localScale = mesh == Mesh.Cylinder ? new Vec3(size.X, size.Y / 2f, size.Z) : size;
         MeshRenderer renderer = look.AddComponent<MeshRenderer>();

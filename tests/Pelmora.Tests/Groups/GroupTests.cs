@@ -37,7 +37,7 @@ public sealed class GroupTests
         }
     }
 
-    [Fact(Skip = "fault: the person template's agent stops 0.05 short of its place (PersonTemplate stoppingDistance), so a settled member stays more than 0.01 away and keeps running on the spot")]
+    [Fact]
     public void Members_settled_in_their_places_stop_running()
     {
         using var match = new Match(Match.LonersInARow(8));
