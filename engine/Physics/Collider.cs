@@ -28,6 +28,10 @@ public abstract class Collider : Behaviour
     internal Quat cachedLocalRotation;
     internal Vec3 cachedLocalScale;
     internal Vec3 cachedBodyScale = new(float.NaN);
+    internal int listenOwnCount = -1;
+    internal int listenBodyCount = -1;
+    internal GameObject? listenBodyObject;
+    internal bool listens;
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and pushes nothing. False by default.</summary>
     public bool isTrigger

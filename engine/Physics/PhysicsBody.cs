@@ -194,21 +194,6 @@ internal sealed class PhysicsBody
         ShapesDirty = true;
     }
 
-    /// <summary>The shape of this body that wraps a Jitter shape.</summary>
-    public PhysicsShape? Find(RigidBodyShape shape)
-    {
-        var list = Shapes;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (ReferenceEquals(list[i].Shape, shape))
-            {
-                return list[i];
-            }
-        }
-
-        return null;
-    }
-
     public void IgnoreCollisionWith(PhysicsBody other)
     {
         if (!noCollide.Contains(other))
@@ -310,8 +295,10 @@ internal sealed class PhysicsBody
     {
         ShapeGeometry g = s.Geometry;
         g.ApplyTo(s.Primitive);
+        Quat rotation = g.PrimitiveRotation;
         s.Shape.Translation = g.LocalPosition - CenterOfMass;
-        s.Shape.Transformation = JMatrix.CreateFromQuaternion(g.PrimitiveRotation);
+        s.Shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        s.SetBoxData(g, g.LocalPosition - CenterOfMass, rotation);
     }
 
     private void UpdateMass()

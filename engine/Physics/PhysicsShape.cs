@@ -1,4 +1,6 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Korvel.Engine.Physics;
@@ -10,24 +12,34 @@ namespace Korvel.Engine.Physics;
 internal sealed class PhysicsShape
 {
     private bool reportsTriggers = true;
+    private ShapeKind boxKind;
+    private float boxRadius;
+    private Vec3 boxOffset;
+    private Vec3 boxAxis;
+    private Vec3 boxHalf;
+    private Quat boxRotation = Quat.Identity;
     private int layer;
 
     internal PhysicsShape(PhysicsBody body, int id, in ShapeGeometry geometry, bool isTrigger, int layer, object? owner)
     {
         Body = body;
+        JBody = body.JBody;
         Id = id;
         Geometry = geometry;
         IsTrigger = isTrigger;
         this.layer = layer;
         Owner = owner;
         Primitive = geometry.CreatePrimitive();
-        Shape = new TransformedShape(Primitive, JVector.Zero, JMatrix.Identity);
+        Shape = new OwnedShape(this, Primitive);
     }
 
     /// <summary>Stable id, increasing in creation order; pairs and events are sorted by it.</summary>
     public int Id { get; }
 
     public PhysicsBody Body { get; }
+
+    /// <summary>The Jitter body of <see cref="Body"/>, one step closer for the passive pass.</summary>
+    internal RigidBody JBody { get; }
 
     /// <summary>The component (or any tag) this shape stands for.</summary>
     public object? Owner { get; }
@@ -92,5 +104,62 @@ internal sealed class PhysicsShape
 
     internal RigidBodyShape Primitive { get; }
 
+    /// <summary>
+    /// World box of the shape on its Jitter body's placement, a little loose (within 1e-4 of the
+    /// primitive); from the dimensions cached by <see cref="SetBoxData"/>, so it touches nothing else.
+    /// </summary>
+    internal void WorldBox(in JVector bodyPosition, in JQuaternion bodyOrientation, out Vec3 min, out Vec3 max)
+    {
+        Quat q = bodyOrientation;
+        Vec3 centre = (Vec3)bodyPosition + Vector3.Transform(boxOffset, q);
+        Vec3 half;
+        switch (boxKind)
+        {
+            case ShapeKind.Sphere:
+                half = new Vec3(boxRadius);
+                break;
+            case ShapeKind.Capsule:
+                half = Vec3.Abs(Vector3.Transform(boxAxis, q)) + new Vec3(boxRadius);
+                break;
+            default:
+            {
+                var m = Matrix4x4.CreateFromQuaternion(q * boxRotation);
+                Vec3 h = boxHalf;
+                half = new Vec3(
+                    MathF.Abs(m.M11 * h.X) + MathF.Abs(m.M21 * h.Y) + MathF.Abs(m.M31 * h.Z),
+                    MathF.Abs(m.M12 * h.X) + MathF.Abs(m.M22 * h.Y) + MathF.Abs(m.M32 * h.Z),
+                    MathF.Abs(m.M13 * h.X) + MathF.Abs(m.M23 * h.Y) + MathF.Abs(m.M33 * h.Z));
+                break;
+            }
+        }
+
+        min = centre - half;
+        max = centre + half;
+    }
+
+    /// <summary>Caches what <see cref="WorldBox"/> needs: the offset from the Jitter body and the primitive's rotation in its frame.</summary>
+    internal void SetBoxData(in ShapeGeometry g, Vec3 offset, Quat primitiveRotation)
+    {
+        const float MinDimension = 1e-4f;
+        boxKind = g.Kind;
+        boxOffset = offset;
+        boxRotation = primitiveRotation;
+        boxRadius = MathF.Max(MathF.Abs(g.Radius), MinDimension);
+        boxAxis = Vector3.Transform(new Vec3(0, MathF.Max(0.5f * g.Height - boxRadius, MinDimension), 0), primitiveRotation);
+        boxHalf = Vec3.Max(Vec3.Abs(g.Size), new Vec3(MinDimension)) * 0.5f;
+    }
+
     internal TransformedShape Shape { get; }
+
+    /// <summary>The Jitter shape, knowing the shape it stands for, so that the filters find it with one type test.</summary>
+    internal sealed class OwnedShape : TransformedShape
+    {
+        public OwnedShape(PhysicsShape owner, RigidBodyShape primitive)
+            : base(primitive, JVector.Zero, JMatrix.Identity)
+        {
+            Owner = owner;
+        }
+
+        public PhysicsShape Owner { get; }
+    }
 }

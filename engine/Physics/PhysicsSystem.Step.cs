@@ -207,7 +207,20 @@ public sealed partial class PhysicsSystem
     private static bool ListensToTriggers(Collider c, Rigidbody? rb)
     {
         GameObject go = c.gameObject;
-        return ListensToTriggers(go) || (rb is not null && rb.gameObject != go && ListensToTriggers(rb.gameObject));
+        GameObject? bodyObject = rb is not null && rb.gameObject != go ? rb.gameObject : null;
+        int own = go.components.Count;
+        int other = bodyObject?.components.Count ?? -1;
+
+        // Components are only ever added to an object, so the same counts mean the same lists.
+        if (own != c.listenOwnCount || other != c.listenBodyCount || !ReferenceEquals(bodyObject, c.listenBodyObject))
+        {
+            c.listenOwnCount = own;
+            c.listenBodyCount = other;
+            c.listenBodyObject = bodyObject;
+            c.listens = ListensToTriggers(go) || (bodyObject is not null && ListensToTriggers(bodyObject));
+        }
+
+        return c.listens;
     }
 
     private static bool ListensToTriggers(GameObject go)
@@ -227,6 +240,7 @@ public sealed partial class PhysicsSystem
     private void WriteBack()
     {
         int n = 0;
+        int deepest = 0;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             Rigidbody rb = rigidbodies[i];
@@ -236,10 +250,11 @@ public sealed partial class PhysicsSystem
                 continue;
             }
 
-            if (n == writeOrder.Length)
+            if (n == found.Length)
             {
+                Array.Resize(ref found, n * 2);
+                Array.Resize(ref foundDepth, n * 2);
                 Array.Resize(ref writeOrder, n * 2);
-                Array.Resize(ref writeDepth, n * 2);
             }
 
             int depth = 0;
@@ -248,17 +263,34 @@ public sealed partial class PhysicsSystem
                 depth++;
             }
 
-            // Parents first, so that a child's placement is set under its parent's new one.
-            int k = n++;
-            while (k > 0 && writeDepth[k - 1] > depth)
-            {
-                writeOrder[k] = writeOrder[k - 1];
-                writeDepth[k] = writeDepth[k - 1];
-                k--;
-            }
+            found[n] = rb;
+            foundDepth[n] = depth;
+            deepest = Math.Max(deepest, depth);
+            n++;
+        }
 
-            writeOrder[k] = rb;
-            writeDepth[k] = depth;
+        // Parents first, so that a child's placement is set under its parent's new one; bodies at one
+        // depth keep their order (a stable counting sort).
+        if (depthStart.Length < deepest + 2)
+        {
+            Array.Resize(ref depthStart, deepest + 2);
+        }
+
+        Array.Clear(depthStart, 0, deepest + 2);
+        for (int i = 0; i < n; i++)
+        {
+            depthStart[foundDepth[i] + 1]++;
+        }
+
+        for (int d = 0; d <= deepest; d++)
+        {
+            depthStart[d + 1] += depthStart[d];
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            writeOrder[depthStart[foundDepth[i]]++] = found[i];
+            found[i] = null!;
         }
 
         for (int i = 0; i < n; i++)

@@ -19,7 +19,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     private readonly List<Collider> scratch = new();
     private readonly Collision collision = new();
     private Rigidbody[] writeOrder = new Rigidbody[16];
-    private int[] writeDepth = new int[16];
+    private Rigidbody[] found = new Rigidbody[16];
+    private int[] foundDepth = new int[16];
+    private int[] depthStart = new int[8];
     private float lastStep = 0.02f;
 
     /// <summary>Creates a system with an empty world; the runtime makes one through GetSystem.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -12,7 +11,7 @@ namespace Korvel.Engine.Physics;
 // broadphase, on the same placements, so the trigger reports are the same.
 internal sealed partial class PhysicsWorld
 {
-    // Query boxes grow by this much, so that a pair the exact test finds just touching is not lost to rounding.
+    // Listener boxes grow by this much, so that a pair the exact test finds just touching is not lost to rounding.
     private const float QueryMargin = 0.01f;
 
     private readonly ShapeGrid passiveGrid = new();
@@ -46,13 +45,23 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        // The listeners are few and go into the hash; each passive shape looks up the ones near it.
         int interested = 0;
+        uint wanted = 0;
+        passiveGrid.Clear();
         for (int i = 0; i < listeners.Count; i++)
         {
-            if ((Layers.Row(listeners[i].Layer) & passiveLayers) != 0)
+            PhysicsShape a = listeners[i];
+            uint row = Layers.Row(a.Layer);
+            if ((row & passiveLayers) == 0)
             {
-                listeners[interested++] = listeners[i];
+                continue;
             }
+
+            wanted |= row;
+            listeners[interested++] = a;
+            BoxOf(a, out Vec3 min, out Vec3 max);
+            passiveGrid.Add(min - new Vec3(QueryMargin), max + new Vec3(QueryMargin));
         }
 
         if (interested == 0)
@@ -60,22 +69,20 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        passiveGrid.Clear();
+        passiveGrid.Build();
         for (int i = 0; i < passiveShapes.Count; i++)
         {
-            BoxOf(passiveShapes[i], out Vec3 min, out Vec3 max);
-            passiveGrid.Add(min, max);
-        }
+            PhysicsShape b = passiveShapes[i];
+            if ((wanted & (1u << b.Layer)) == 0)
+            {
+                continue;
+            }
 
-        passiveGrid.Build();
-        for (int i = 0; i < interested; i++)
-        {
-            PhysicsShape a = listeners[i];
-            BoxOf(a, out Vec3 min, out Vec3 max);
-            passiveGrid.Query(min - new Vec3(QueryMargin), max + new Vec3(QueryMargin), nearby);
+            BoxOf(b, out Vec3 min, out Vec3 max);
+            passiveGrid.Query(min, max, nearby);
             for (int k = 0; k < nearby.Count; k++)
             {
-                PhysicsShape b = passiveShapes[nearby[k]];
+                PhysicsShape a = listeners[nearby[k]];
                 if (MeetAsTriggers(a, b))
                 {
                     AddTriggerPair(a, b);
@@ -103,12 +110,8 @@ internal sealed partial class PhysicsWorld
     // Only a first cut before the exact test (with QueryMargin), so our own cheaper box will do.
     private static void BoxOf(PhysicsShape s, out Vec3 min, out Vec3 max)
     {
-        ref RigidBodyData d = ref s.Body.JBody.Data;
-        Quat q = d.Orientation;
-        Vec3 centre = (Vec3)d.Position + Vector3.Transform(s.Shape.Translation, q);
-        Vec3 half = s.Geometry.WorldHalfExtents(q);
-        min = centre - half;
-        max = centre + half;
+        ref RigidBodyData d = ref s.JBody.Data;
+        s.WorldBox(d.Position, d.Orientation, out min, out max);
     }
 
     /// <summary>The nearest passive trigger on the mask that the ray meets before maxLambda, as the broadphase's ray cast would find it.</summary>

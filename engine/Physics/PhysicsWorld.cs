@@ -235,8 +235,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    internal static PhysicsShape? ShapeOf(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape rs && rs.RigidBody?.Tag is PhysicsBody pb ? (pb.Shapes.Count == 1 ? pb.Shapes[0] : pb.Find(rs)) : null;
+    internal static PhysicsShape? ShapeOf(IDynamicTreeProxy proxy) => (proxy as PhysicsShape.OwnedShape)?.Owner;
 
     /// <summary>
     /// Which pairs the broadphase keeps at all: none on one body, none whose layers do not meet. Crowds

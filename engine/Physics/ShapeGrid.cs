@@ -7,13 +7,13 @@ namespace Korvel.Engine.Physics;
 /// </summary>
 internal sealed class ShapeGrid
 {
-    /// <summary>Edge of a cell in world units: about three persons across.</summary>
+    /// <summary>Edge of a cell in world units: about three persons across, or one item and its neighbours.</summary>
     public const float CellSize = 2f;
 
     private const float InvCell = 1f / CellSize;
 
     // A box spread over more cells than this is kept aside and checked against every query.
-    private const int MaxCellsPerBox = 64;
+    private const int MaxCellsPerBox = 256;
 
     // Cell coordinates beyond this are not hashed (such boxes go aside too).
     private const float MaxCoordinate = 1 << 20;
@@ -28,6 +28,7 @@ internal sealed class ShapeGrid
     private int[] bucketItems = new int[128];
     private int[] oversized = new int[8];
     private int oversizedCount;
+    private int entryCount;
     private int bucketMask;
     private int stamp;
 
@@ -38,6 +39,7 @@ internal sealed class ShapeGrid
     {
         Count = 0;
         oversizedCount = 0;
+        entryCount = 0;
     }
 
     /// <summary>Adds a box; its index (0, 1, ... in order of adding) comes back from queries.</summary>
@@ -54,6 +56,22 @@ internal sealed class ShapeGrid
 
         mins[i] = min;
         maxs[i] = max;
+        if (TryCells(min, max, out Cells c) && c.Count <= MaxCellsPerBox)
+        {
+            cells[i] = c;
+            entryCount += c.Count;
+        }
+        else
+        {
+            cells[i] = default;
+            if (oversizedCount == oversized.Length)
+            {
+                Array.Resize(ref oversized, oversizedCount * 2);
+            }
+
+            oversized[oversizedCount++] = i;
+        }
+
         Count = i + 1;
         return i;
     }
@@ -61,28 +79,9 @@ internal sealed class ShapeGrid
     /// <summary>Hashes the boxes added since the last <see cref="Clear"/>; call before querying.</summary>
     public void Build()
     {
-        int entries = 0;
-        for (int i = 0; i < Count; i++)
-        {
-            if (TryCells(mins[i], maxs[i], out Cells c) && c.Count <= MaxCellsPerBox)
-            {
-                cells[i] = c;
-                entries += c.Count;
-            }
-            else
-            {
-                cells[i] = default;
-                if (oversizedCount == oversized.Length)
-                {
-                    Array.Resize(ref oversized, oversizedCount * 2);
-                }
-
-                oversized[oversizedCount++] = i;
-            }
-        }
-
+        int entries = entryCount;
         int buckets = 16;
-        while (buckets < entries * 2)
+        while (buckets < entries)
         {
             buckets <<= 1;
         }
@@ -96,20 +95,27 @@ internal sealed class ShapeGrid
 
         // Count each cell of each box into its bucket, then lay the buckets out one after another.
         int n = 0;
+        int mask = bucketMask;
+        int[] starts = bucketStart;
         for (int i = 0; i < Count; i++)
         {
-            Cells c = cells[i];
-            for (int x = c.X0; x <= c.X1 && c.Count > 0; x++)
+            ref Cells c = ref cells[i];
+            if (c.Count == 0)
+            {
+                continue;
+            }
+
+            for (int x = c.X0; x <= c.X1; x++)
             {
                 for (int y = c.Y0; y <= c.Y1; y++)
                 {
                     for (int z = c.Z0; z <= c.Z1; z++)
                     {
-                        int b = Hash(x, y, z) & bucketMask;
+                        int b = Hash(x, y, z) & mask;
                         entryBucket[n] = b;
                         entryBox[n] = i;
                         n++;
-                        bucketStart[b + 1]++;
+                        starts[b + 1]++;
                     }
                 }
             }
