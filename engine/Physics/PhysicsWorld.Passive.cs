@@ -6,15 +6,15 @@ namespace Korvel.Engine.Physics;
 
 // Passive triggers (triggers nobody listens to, such as every person's hit capsule) stay out of
 // Jitter's broadphase: thousands of them packed in crowds would make it track pairs between them that
-// can never matter. Each step they go into a spatial hash instead, and every shape that reports
-// triggers looks up the ones near it. The tests are the ones the pair filter makes for shapes in the
-// broadphase, on the same placements, so the trigger reports are the same.
+// can never matter. Each step the few shapes that report triggers go into a spatial hash instead, and
+// every passive trigger looks up the ones near it. The tests are the ones the pair filter makes for
+// shapes in the broadphase, on the same placements, so the trigger reports are the same.
 internal sealed partial class PhysicsWorld
 {
     // Listener boxes grow by this much, so that a pair the exact test finds just touching is not lost to rounding.
     private const float QueryMargin = 0.01f;
 
-    private readonly ShapeGrid passiveGrid = new();
+    private readonly ShapeGrid listenerGrid = new();
     private readonly List<PhysicsShape> passiveShapes = new();
     private readonly List<PhysicsShape> listeners = new();
     private readonly List<int> nearby = new();
@@ -48,7 +48,7 @@ internal sealed partial class PhysicsWorld
         // The listeners are few and go into the hash; each passive shape looks up the ones near it.
         int interested = 0;
         uint wanted = 0;
-        passiveGrid.Clear();
+        listenerGrid.Clear();
         for (int i = 0; i < listeners.Count; i++)
         {
             PhysicsShape a = listeners[i];
@@ -61,7 +61,7 @@ internal sealed partial class PhysicsWorld
             wanted |= row;
             listeners[interested++] = a;
             BoxOf(a, out Vec3 min, out Vec3 max);
-            passiveGrid.Add(min - new Vec3(QueryMargin), max + new Vec3(QueryMargin));
+            listenerGrid.Add(min - new Vec3(QueryMargin), max + new Vec3(QueryMargin));
         }
 
         if (interested == 0)
@@ -69,7 +69,7 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        passiveGrid.Build();
+        listenerGrid.Build();
         for (int i = 0; i < passiveShapes.Count; i++)
         {
             PhysicsShape b = passiveShapes[i];
@@ -79,7 +79,7 @@ internal sealed partial class PhysicsWorld
             }
 
             BoxOf(b, out Vec3 min, out Vec3 max);
-            passiveGrid.Query(min, max, nearby);
+            listenerGrid.Query(min, max, nearby);
             for (int k = 0; k < nearby.Count; k++)
             {
                 PhysicsShape a = listeners[nearby[k]];
