@@ -21,23 +21,66 @@ internal readonly record struct BodySkin(float Torso, float TorsoHalf, float Hea
     };
 }
 
-/// <summary>The batches a body is drawn into: smooth capsules and spheres for torso and head, coarse ones for limbs and small parts.</summary>
+/// <summary>Where the parts of one shape go: a merged batch and the unit part copied into it.</summary>
+internal sealed class PartSink
+{
+    private readonly MergedBatch target;
+    private readonly UnitPart part;
+
+    public PartSink(MergedBatch target, UnitPart part)
+    {
+        this.target = target;
+        this.part = part;
+    }
+
+    /// <summary>Parts added since the last clear.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Adds the part at a placement; <paramref name="extra"/>.X lengthens a capsule.</summary>
+    public void Add(in Matrix4x4 model, Vector4 color, Vector4 extra = default)
+    {
+        target.Add(part, model, extra.X, color);
+        Count++;
+    }
+
+    public void Clear() => Count = 0;
+}
+
+/// <summary>The parts a body is drawn with, all merged into one batch: smooth torso and head, coarse limbs and small parts.</summary>
 internal sealed class BodyBatches
 {
-    public InstanceBatch Torso { get; } = new(4096);
+    public BodyBatches(UnitPart torso, UnitPart limb, UnitPart head, UnitPart small, UnitPart farHead)
+    {
+        Torso = new PartSink(Merged, torso);
+        Limbs = new PartSink(Merged, limb);
+        Heads = new PartSink(Merged, head);
+        Small = new PartSink(Merged, small);
+        FarHeads = new PartSink(Merged, farHead);
+    }
 
-    public InstanceBatch Limbs { get; } = new(16384);
+    public MergedBatch Merged { get; } = new();
 
-    public InstanceBatch Heads { get; } = new(4096);
+    public PartSink Torso { get; }
 
-    public InstanceBatch Small { get; } = new(16384);
+    public PartSink Limbs { get; }
+
+    public PartSink Heads { get; }
+
+    public PartSink Small { get; }
+
+    /// <summary>Heads of bodies drawn small, on a coarser sphere.</summary>
+    public PartSink FarHeads { get; }
+
+    public int Count => Torso.Count + Limbs.Count + Heads.Count + Small.Count + FarHeads.Count;
 
     public void Clear()
     {
+        Merged.Clear();
         Torso.Clear();
         Limbs.Clear();
         Heads.Clear();
         Small.Clear();
+        FarHeads.Clear();
     }
 }
 
@@ -56,8 +99,12 @@ internal static class BodyPainter
 
     private static readonly Vector4 EyeColor = new(0.08f, 0.08f, 0.1f, 1f);
 
-    /// <summary>Adds the parts of a posed body; <paramref name="objectToWorld"/> is the animated object's matrix.</summary>
-    public static void AddPosed(AnimatorPose pose, in Matrix4x4 objectToWorld, Vector4 color, in BodySkin skin, BodyBatches into)
+    /// <summary>
+    /// Adds the parts of a posed body; <paramref name="objectToWorld"/> is the animated object's matrix.
+    /// A body drawn small (<paramref name="detailed"/> false) gets six parts instead of sixteen: each limb
+    /// one capsule from its root joint to its end, and no hands, feet or eyes.
+    /// </summary>
+    public static void AddPosed(AnimatorPose pose, in Matrix4x4 objectToWorld, Vector4 color, in BodySkin skin, BodyBatches into, bool detailed = true)
     {
         ReadOnlySpan<Vector3> p = pose.ModelPositions;
         ReadOnlySpan<Quaternion> r = pose.ModelRotations;
@@ -65,6 +112,17 @@ internal static class BodyPainter
         Quaternion spine = r[(int)HumanBone.Spine];
         Vector3 torsoCentre = p[(int)HumanBone.Spine] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), spine);
         Capsule(into.Torso, torsoCentre, spine, skin.Torso, skin.TorsoHalf, objectToWorld, color);
+        if (!detailed)
+        {
+            Quaternion head = r[(int)HumanBone.Head];
+            Ball(into.FarHeads, p[(int)HumanBone.Head] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), head), head, new Vector3(skin.Head), Vector3.Zero, objectToWorld, color);
+            Limb(into.Limbs, p, r, HumanBone.LeftUpperArm, HumanBone.LeftHand, skin.Arm, objectToWorld, color);
+            Limb(into.Limbs, p, r, HumanBone.RightUpperArm, HumanBone.RightHand, skin.Arm, objectToWorld, color);
+            Limb(into.Limbs, p, r, HumanBone.LeftThigh, HumanBone.LeftFoot, skin.Leg, objectToWorld, color);
+            Limb(into.Limbs, p, r, HumanBone.RightThigh, HumanBone.RightFoot, skin.Leg, objectToWorld, color);
+            return;
+        }
+
         HeadWithEyes(into, p[(int)HumanBone.Head] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), r[(int)HumanBone.Head]), r[(int)HumanBone.Head], skin.Head, objectToWorld, color);
 
         Limb(into.Limbs, p, r, HumanBone.LeftUpperArm, HumanBone.LeftForearm, skin.Arm, objectToWorld, color);
@@ -149,14 +207,14 @@ internal static class BodyPainter
         return (local * toWorld, stretch);
     }
 
-    private static void Limb(InstanceBatch batch, ReadOnlySpan<Vector3> p, ReadOnlySpan<Quaternion> r, HumanBone from, HumanBone to, float radius, in Matrix4x4 toWorld, Vector4 color)
+    private static void Limb(PartSink batch, ReadOnlySpan<Vector3> p, ReadOnlySpan<Quaternion> r, HumanBone from, HumanBone to, float radius, in Matrix4x4 toWorld, Vector4 color)
     {
         Vector3 a = p[(int)from];
         Vector3 b = p[(int)to];
         Capsule(batch, (a + b) * 0.5f, r[(int)from], radius, Vector3.Distance(a, b) * 0.5f, toWorld, color);
     }
 
-    private static void Capsule(InstanceBatch batch, Vector3 centre, Quaternion rotation, float radius, float half, in Matrix4x4 toWorld, Vector4 color)
+    private static void Capsule(PartSink batch, Vector3 centre, Quaternion rotation, float radius, float half, in Matrix4x4 toWorld, Vector4 color)
     {
         (Matrix4x4 model, float stretch) = CapsuleModel(centre, rotation, radius, half, toWorld);
         batch.Add(model, color, new Vector4(stretch, 0f, 0f, 0f));
@@ -173,7 +231,7 @@ internal static class BodyPainter
     }
 
     // An ellipsoid of the given radii at a point, offset in the bone's frame.
-    private static void Ball(InstanceBatch batch, Vector3 at, Quaternion turn, Vector3 radii, Vector3 offset, in Matrix4x4 toWorld, Vector4 color)
+    private static void Ball(PartSink batch, Vector3 at, Quaternion turn, Vector3 radii, Vector3 offset, in Matrix4x4 toWorld, Vector4 color)
     {
         Matrix4x4 m = Matrix4x4.CreateScale(radii * 2f) * Matrix4x4.CreateFromQuaternion(turn);
         m.Translation = at + Vector3.Transform(offset, turn);

@@ -15,6 +15,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly LitShader shader;
     private readonly uint vao;
     private readonly uint vertexBuffer;
+    private readonly uint indexBuffer;
     private uint instanceBuffer;
     private int capacity;
 
@@ -23,13 +24,19 @@ internal sealed unsafe class GpuMesh : IDisposable
         ArgumentNullException.ThrowIfNull(data);
         this.shader = shader;
         Name = data.Name;
-        VertexCount = data.VertexCount;
-        MeshVertex[] vertices = data.ToArray();
+        (MeshVertex[] vertices, ushort[] indices) = data.Indexed();
+        IndexCount = indices.Length;
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         fixed (MeshVertex* p = vertices)
         {
             vertexBuffer = Rlgl.LoadVertexBuffer(p, vertices.Length * VertexStride, false);
+        }
+
+        // Bound while the vertex array is, so the array keeps it.
+        fixed (ushort* p = indices)
+        {
+            indexBuffer = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         }
 
         Attribute(shader.PositionLocation, 3, VertexStride, 0);
@@ -41,13 +48,14 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public string Name { get; }
 
-    public int VertexCount { get; }
+    /// <summary>Three per triangle.</summary>
+    public int IndexCount { get; }
 
     /// <summary>Uploads the batch and draws it with the shader already enabled.</summary>
     public void Draw(InstanceBatch batch)
     {
         int n = batch.Count;
-        if (n == 0 || VertexCount == 0)
+        if (n == 0 || IndexCount == 0)
         {
             return;
         }
@@ -63,13 +71,14 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         Rlgl.EnableVertexArray(vao);
-        Rlgl.DrawVertexArrayInstanced(0, VertexCount, n);
+        Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, n);
         Rlgl.DisableVertexArray();
     }
 
     public void Dispose()
     {
         Rlgl.UnloadVertexBuffer(instanceBuffer);
+        Rlgl.UnloadVertexBuffer(indexBuffer);
         Rlgl.UnloadVertexBuffer(vertexBuffer);
         Rlgl.UnloadVertexArray(vao);
     }

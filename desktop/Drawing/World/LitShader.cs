@@ -38,6 +38,28 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The same lighting for vertices already in the world (merged batches): colour per vertex, flags per draw.
+    private const string BakedVertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        uniform vec2 drawFlags;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        out vec2 fragFlags;
+        void main()
+        {
+            fragNormal = vertexNormal;
+            fragWorld = vertexPosition;
+            fragColor = vertexColor;
+            fragFlags = drawFlags;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string FragmentCode = """
         #version 330
         in vec3 fragNormal;
@@ -79,10 +101,12 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int lightColor;
     private readonly int skyAmbient;
     private readonly int groundAmbient;
+    private readonly int drawFlags;
 
-    public LitShader()
+    /// <summary>The instanced shader, or with <paramref name="baked"/> the one for world-space vertices with their own colours.</summary>
+    public LitShader(bool baked = false)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        shader = Raylib.LoadShaderFromMemory(baked ? BakedVertexCode : VertexCode, FragmentCode);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The world shader did not compile (OpenGL 3.3 is needed).");
@@ -92,7 +116,8 @@ internal sealed unsafe class LitShader : IDisposable
         NormalLocation = Raylib.GetShaderLocationAttrib(shader, "vertexNormal");
         ShapeLocation = Raylib.GetShaderLocationAttrib(shader, "vertexShape");
         ModelLocation = Raylib.GetShaderLocationAttrib(shader, "instanceModel");
-        ColorLocation = Raylib.GetShaderLocationAttrib(shader, "instanceColor");
+        ColorLocation = Raylib.GetShaderLocationAttrib(shader, baked ? "vertexColor" : "instanceColor");
+        drawFlags = Raylib.GetShaderLocation(shader, "drawFlags");
         ExtraLocation = Raylib.GetShaderLocationAttrib(shader, "instanceExtra");
         viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
@@ -124,6 +149,16 @@ internal sealed unsafe class LitShader : IDisposable
         Vec3Uniform(lightColor, light.Color);
         Vec3Uniform(skyAmbient, light.SkyAmbient);
         Vec3Uniform(groundAmbient, light.GroundAmbient);
+    }
+
+    /// <summary>For the baked shader: whether the next draws are unlit, and whether they get the floor's checker.</summary>
+    public void SetFlags(bool unlit, bool checker)
+    {
+        if (drawFlags >= 0)
+        {
+            var flags = new Vector2(unlit ? 1f : 0f, checker ? 1f : 0f);
+            Rlgl.SetUniform(drawFlags, &flags, (int)ShaderUniformDataType.Vec2, 1);
+        }
     }
 
     public void End() => Rlgl.DisableShader();

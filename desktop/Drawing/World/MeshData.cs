@@ -29,6 +29,35 @@ internal sealed class MeshData
 
     public MeshVertex[] ToArray() => vertices.ToArray();
 
+    /// <summary>
+    /// The same triangles as shared vertices and 16-bit indices: a vertex that several triangles use is
+    /// shaded once, which is most of the work of small meshes drawn many times.
+    /// </summary>
+    public (MeshVertex[] vertices, ushort[] indices) Indexed()
+    {
+        var unique = new List<MeshVertex>();
+        var seen = new Dictionary<MeshVertex, ushort>();
+        var indices = new ushort[vertices.Count];
+        for (int i = 0; i < vertices.Count; i++)
+        {
+            if (!seen.TryGetValue(vertices[i], out ushort index))
+            {
+                if (unique.Count > ushort.MaxValue)
+                {
+                    throw new InvalidOperationException($"Mesh {Name} has too many vertices for 16-bit indices.");
+                }
+
+                index = (ushort)unique.Count;
+                unique.Add(vertices[i]);
+                seen.Add(vertices[i], index);
+            }
+
+            indices[i] = index;
+        }
+
+        return (unique.ToArray(), indices);
+    }
+
     public void Triangle(in MeshVertex a, in MeshVertex b, in MeshVertex c)
     {
         vertices.Add(a);

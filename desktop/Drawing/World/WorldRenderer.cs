@@ -3,6 +3,7 @@ using Korvel.Engine;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Particles;
 using Korvel.Engine.Rendering;
+using Korvel.Pelmora;
 using Korvel.Pelmora.Content;
 using Raylib_cs;
 using Transform = Korvel.Engine.Objects.Transform;
@@ -22,26 +23,35 @@ internal sealed class WorldRenderer : IDisposable
     private const float Opaque = 0.995f;
     private const float ShadowY = 0.012f;
 
+    // Bodies shorter than this on screen are drawn with fewer parts.
+    private const float DetailedPixels = 64f;
+    private const float PersonTemplateHeight = 1.1f;
+
     private readonly LitShader shader = new();
+    private readonly LitShader baked = new(baked: true);
+    private readonly MergedGpu mergedBodies;
+    private readonly MergedGpu mergedShadows;
+    private readonly MergedGpu mergedParticles;
+    private readonly UnitPart softDisc = new(UnitMeshes.SoftDisc());
+    private readonly UnitPart billboard = new(UnitMeshes.Billboard());
     private readonly GpuMesh[] kindMeshes = new GpuMesh[KindCount];
     private readonly InstanceBatch[] kindBatches = new InstanceBatch[KindCount];
     private readonly Dictionary<float, (GpuMesh mesh, InstanceBatch batch)> rings = new();
-    private readonly GpuMesh torsoMesh;
-    private readonly GpuMesh limbMesh;
-    private readonly GpuMesh headMesh;
-    private readonly GpuMesh smallMesh;
-    private readonly GpuMesh softDisc;
-    private readonly GpuMesh billboard;
-    private readonly BodyBatches bodies = new();
-    private readonly InstanceBatch shadows = new(4096);
-    private readonly InstanceBatch particles = new(1024);
+    private readonly BodyBatches bodies;
+    private readonly MergedBatch shadows = new();
+    private readonly MergedBatch particles = new();
     private readonly InstanceBatch scratch = new(16);
     private readonly Dictionary<SkinnedMeshRenderer, PersonLink> links = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Renderer, bool> items = new(ReferenceEqualityComparer.Instance);
     private readonly ParticleCatalog particleSystems = new();
     private readonly Platform.SceneWatch scenes = new();
     private readonly List<GpuMesh> owned = new();
     private readonly FarFirst farFirst = new();
     private Translucent[] translucent = new Translucent[64];
+
+    // For a point's size on screen: its clip w is dot(point, 1; depthRow), and a world unit there is unitPixels / w pixels.
+    private Vector4 depthRow;
+    private float unitPixels;
     private int translucentCount;
 
     public WorldRenderer()
@@ -61,16 +71,21 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         rings[EngineMesh.DefaultRingInnerRadius] = (kindMeshes[(int)MeshKind.Ring], kindBatches[(int)MeshKind.Ring]);
-        torsoMesh = kindMeshes[(int)MeshKind.Capsule];
-        limbMesh = Own(UnitMeshes.Capsule(segments: 7, hemisphereRings: 2));
-        headMesh = Own(UnitMeshes.Sphere(segments: 14, hemisphereRings: 5));
-        smallMesh = Own(UnitMeshes.Sphere(segments: 7, hemisphereRings: 2));
-        softDisc = Own(UnitMeshes.SoftDisc());
-        billboard = Own(UnitMeshes.Billboard());
+        // Persons are a few dozen pixels tall and there are thousands of them: their parts are coarse.
+        bodies = new BodyBatches(
+            new UnitPart(UnitMeshes.Capsule(segments: 9, hemisphereRings: 2)),
+            new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Sphere(segments: 12, hemisphereRings: 4)),
+            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
+            new UnitPart(UnitMeshes.Sphere(segments: 8, hemisphereRings: 2)));
+        mergedBodies = new MergedGpu(baked);
+        mergedShadows = new MergedGpu(baked);
+        mergedParticles = new MergedGpu(baked);
     }
 
     /// <summary>The light the scene is drawn with.</summary>
     public Lighting Light { get; set; } = Lighting.Default;
+
 
     /// <summary>Instances drawn in the last frame, for the developer overlay.</summary>
     public int LastInstanceCount { get; private set; }
@@ -86,12 +101,15 @@ internal sealed class WorldRenderer : IDisposable
         if (sceneChanged)
         {
             links.Clear();
+            items.Clear();
         }
 
         particleSystems.Refresh(runtime, sceneChanged);
         Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
         var frustum = new Frustum(viewProjection);
         Clear();
+        depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
+        unitPixels = 0.5f * screen.Y * view.ProjectionMatrix().M22;
         Collect(runtime.GetSystem<RenderRegistry>(), frustum, view, cullingMask);
         CollectParticles(frustum, view);
 
@@ -113,19 +131,27 @@ internal sealed class WorldRenderer : IDisposable
             }
 
             kindMeshes[(int)MeshKind.Capsule].Draw(kindBatches[(int)MeshKind.Body]);
-            torsoMesh.Draw(bodies.Torso);
-            limbMesh.Draw(bodies.Limbs);
-            headMesh.Draw(bodies.Heads);
-            smallMesh.Draw(bodies.Small);
+            shader.End();
 
+            baked.Begin(viewProjection, Light);
+            baked.SetFlags(unlit: false, checker: false);
+            mergedBodies.Draw(bodies.Merged);
             Rlgl.DisableDepthMask();
-            softDisc.Draw(shadows);
+            baked.SetFlags(unlit: true, checker: false);
+            mergedShadows.Draw(shadows);
+            baked.End();
+
+            shader.Begin(viewProjection, Light);
             DrawTranslucent();
+            shader.End();
+
+            baked.Begin(viewProjection, Light);
+            baked.SetFlags(unlit: true, checker: false);
             Rlgl.DisableBackfaceCulling();
-            billboard.Draw(particles);
+            mergedParticles.Draw(particles);
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
-            shader.End();
+            baked.End();
             labels.DrawInWorld(runtime, fonts, view, screen);
         }
         finally
@@ -144,7 +170,11 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         owned.Clear();
+        mergedBodies.Dispose();
+        mergedShadows.Dispose();
+        mergedParticles.Dispose();
         shader.Dispose();
+        baked.Dispose();
     }
 
     private GpuMesh Own(MeshData data)
@@ -221,7 +251,7 @@ internal sealed class WorldRenderer : IDisposable
             batch.Add(model, color, extra);
         }
 
-        if (r.castShadow && r.gameObject.layer != Layers.Arena && mesh.kind != MeshKind.Plane)
+        if (r.castShadow && IsItem(r))
         {
             AddItemShadow(model);
         }
@@ -288,7 +318,9 @@ internal sealed class WorldRenderer : IDisposable
 
         if (link.Animator is { } a && a.Exists())
         {
-            BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies);
+            float w = depthRow.X * feet.X + depthRow.Y * feet.Y + depthRow.Z * feet.Z + depthRow.W;
+            bool detailed = w <= 0f || PersonTemplateHeight * unitPixels / w >= DetailedPixels;
+            BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies, detailed);
         }
         else
         {
@@ -297,6 +329,18 @@ internal sealed class WorldRenderer : IDisposable
 
         AddShadow(new Vector3(feet.X, ShadowY, feet.Z), 0.78f, 0.3f);
         LastBodyCount++;
+    }
+
+    // Blobs go under the items the crowds carry and toss; the arena's own solids stand on the floor.
+    private bool IsItem(Renderer r)
+    {
+        if (!items.TryGetValue(r, out bool item))
+        {
+            item = r.GetComponentInParent<PL_TossedItem>(includeInactive: true) is not null;
+            items.Add(r, item);
+        }
+
+        return item;
     }
 
     // Items' blobs shrink and fade as they rise.
@@ -315,7 +359,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         Matrix4x4 m = Matrix4x4.CreateScale(diameter, 1f, diameter);
         m.Translation = at;
-        shadows.Add(m, new Vector4(0.05f, 0.08f, 0.05f, alpha), new Vector4(0f, 1f, 0f, 0f));
+        shadows.Add(softDisc, m, 0f, new Vector4(0.05f, 0.08f, 0.05f, alpha));
     }
 
     private void CollectParticles(in Frustum frustum, in ViewSettings view)
@@ -350,7 +394,7 @@ internal sealed class WorldRenderer : IDisposable
                 m.M22 *= p.size;
                 m.M23 *= p.size;
                 m.Translation = at;
-                particles.Add(m, p.color.ToVector4(), new Vector4(0f, 1f, 0f, 0f));
+                particles.Add(billboard, m, 0f, p.color.ToVector4());
             }
         }
     }
@@ -396,7 +440,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private int Total()
     {
-        int n = bodies.Torso.Count + bodies.Limbs.Count + bodies.Heads.Count + bodies.Small.Count + shadows.Count + particles.Count + translucentCount;
+        int n = bodies.Count + translucentCount;
         for (int i = 0; i < KindCount; i++)
         {
             n += kindBatches[i].Count;

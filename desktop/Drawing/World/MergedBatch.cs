@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Korvel.Desktop.Drawing.World;
+
+/// <summary>A vertex already placed in the world: position, normal (not unit length) and colour with opacity.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct WorldVertex
+{
+    public const int Size = 28;
+
+    public Vector3 Position;
+    public Vector3 Normal;
+    public uint Color;
+}
+
+/// <summary>A unit mesh kept as plain arrays, to be copied into merged batches at many placements.</summary>
+internal sealed class UnitPart
+{
+    public UnitPart(MeshData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        (MeshVertex[] vertices, ushort[] indices) = data.Indexed();
+        Vertices = vertices;
+        Indices = indices;
+    }
+
+    public MeshVertex[] Vertices { get; }
+
+    public ushort[] Indices { get; }
+}
+
+/// <summary>
+/// Many small meshes put through their matrices on the CPU into one vertex list, drawn in a few large
+/// draw calls (one per 65536 vertices, the reach of 16-bit indices). Software OpenGL pays a fixed price
+/// for every instance it draws, so thousands of body parts cost less this way than instanced; on any
+/// machine the transform is a few milliseconds for a whole stress crowd. Reused from frame to frame.
+/// </summary>
+internal sealed class MergedBatch
+{
+    public const int MaxChunkVertices = 65536;
+
+    private WorldVertex[] vertices = new WorldVertex[MaxChunkVertices];
+    private ushort[] indices = new ushort[MaxChunkVertices * 2];
+    private Chunk[] chunks = new Chunk[8];
+    private int vertexCount;
+    private int indexCount;
+    private int chunkCount;
+    private int chunkFirstVertex;
+
+    public int VertexCount => vertexCount;
+
+    public int ChunkCount => chunkCount + (indexCount > ChunkIndexStart() ? 1 : 0);
+
+    /// <summary>The vertices and indices of a chunk; indices count from the chunk's first vertex.</summary>
+    public void GetChunk(int index, out ReadOnlySpan<WorldVertex> chunkVertices, out ReadOnlySpan<ushort> chunkIndices)
+    {
+        Chunk c = index < chunkCount ? chunks[index] : new Chunk(chunkFirstVertex, vertexCount - chunkFirstVertex, ChunkIndexStart(), indexCount - ChunkIndexStart());
+        chunkVertices = new ReadOnlySpan<WorldVertex>(vertices, c.FirstVertex, c.VertexCount);
+        chunkIndices = new ReadOnlySpan<ushort>(indices, c.FirstIndex, c.IndexCount);
+    }
+
+    public void Clear()
+    {
+        vertexCount = 0;
+        indexCount = 0;
+        chunkCount = 0;
+        chunkFirstVertex = 0;
+    }
+
+    /// <summary>
+    /// Adds a part at a placement (row-vector matrix, may scale per axis). <paramref name="stretch"/>
+    /// moves the part's two halves apart along its Y (capsules); <paramref name="color"/>'s alpha is
+    /// multiplied by each vertex's own.
+    /// </summary>
+    public void Add(UnitPart part, in Matrix4x4 m, float stretch, Vector4 color)
+    {
+        MeshVertex[] src = part.Vertices;
+        if (vertexCount - chunkFirstVertex + src.Length > MaxChunkVertices)
+        {
+            CloseChunk();
+        }
+
+        Reserve(src.Length, part.Indices.Length);
+        // Normals go through the inverse scale, which for a turn-and-scale matrix is the matrix after dividing by the squared scales.
+        float ix = 1f / MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, 1e-12f);
+        float iy = 1f / MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, 1e-12f);
+        float iz = 1f / MathF.Max(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33, 1e-12f);
+        uint rgb = Pack(color.X, color.Y, color.Z, 0f);
+        float alpha = color.W;
+        int baseVertex = vertexCount - chunkFirstVertex;
+        Span<WorldVertex> dst = vertices.AsSpan(vertexCount, src.Length);
+        for (int i = 0; i < src.Length; i++)
+        {
+            ref readonly MeshVertex v = ref src[i];
+            float x = v.Position.X, y = v.Position.Y + v.Side * stretch, z = v.Position.Z;
+            ref WorldVertex o = ref dst[i];
+            o.Position = new Vector3(
+                x * m.M11 + y * m.M21 + z * m.M31 + m.M41,
+                x * m.M12 + y * m.M22 + z * m.M32 + m.M42,
+                x * m.M13 + y * m.M23 + z * m.M33 + m.M43);
+            float nx = v.Normal.X * ix, ny = v.Normal.Y * iy, nz = v.Normal.Z * iz;
+            o.Normal = new Vector3(
+                nx * m.M11 + ny * m.M21 + nz * m.M31,
+                nx * m.M12 + ny * m.M22 + nz * m.M32,
+                nx * m.M13 + ny * m.M23 + nz * m.M33);
+            o.Color = rgb | ((uint)(Math.Clamp(alpha * v.Alpha, 0f, 1f) * 255f + 0.5f) << 24);
+        }
+
+        ushort[] idx = part.Indices;
+        Span<ushort> outIdx = indices.AsSpan(indexCount, idx.Length);
+        for (int i = 0; i < idx.Length; i++)
+        {
+            outIdx[i] = (ushort)(idx[i] + baseVertex);
+        }
+
+        vertexCount += src.Length;
+        indexCount += idx.Length;
+    }
+
+    private static uint Pack(float r, float g, float b, float a) =>
+        (uint)(Math.Clamp(r, 0f, 1f) * 255f + 0.5f)
+        | ((uint)(Math.Clamp(g, 0f, 1f) * 255f + 0.5f) << 8)
+        | ((uint)(Math.Clamp(b, 0f, 1f) * 255f + 0.5f) << 16)
+        | ((uint)(Math.Clamp(a, 0f, 1f) * 255f + 0.5f) << 24);
+
+    private int ChunkIndexStart() => chunkCount == 0 ? 0 : chunks[chunkCount - 1].FirstIndex + chunks[chunkCount - 1].IndexCount;
+
+    private void CloseChunk()
+    {
+        if (chunkCount == chunks.Length)
+        {
+            Array.Resize(ref chunks, chunks.Length * 2);
+        }
+
+        int firstIndex = ChunkIndexStart();
+        chunks[chunkCount++] = new Chunk(chunkFirstVertex, vertexCount - chunkFirstVertex, firstIndex, indexCount - firstIndex);
+        chunkFirstVertex = vertexCount;
+    }
+
+    private void Reserve(int moreVertices, int moreIndices)
+    {
+        if (vertexCount + moreVertices > vertices.Length)
+        {
+            Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + moreVertices));
+        }
+
+        if (indexCount + moreIndices > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + moreIndices));
+        }
+    }
+
+    private readonly record struct Chunk(int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Korvel.Desktop.Drawing.World;
+
+namespace Desktop.Tests.Drawing.World;
+
+public class MergedBatchTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(1337)]
+    [InlineData(1338)]
+    [InlineData(4000)]
+    public void Parts_split_into_chunks_of_whole_parts_whose_indices_stay_inside_the_chunk(int parts)
+    {
+        var part = new UnitPart(UnitMeshes.SoftDisc());
+        var batch = new MergedBatch();
+        for (int i = 0; i < parts; i++)
+        {
+            batch.Add(part, Matrix4x4.CreateTranslation(i, 0, 0), 0f, Vector4.One);
+        }
+
+        int vertices = 0;
+        int triangles = 0;
+        for (int c = 0; c < batch.ChunkCount; c++)
+        {
+            batch.GetChunk(c, out ReadOnlySpan<WorldVertex> v, out ReadOnlySpan<ushort> idx);
+            Assert.InRange(v.Length, 1, MergedBatch.MaxChunkVertices);
+            Assert.Equal(0, v.Length % part.Vertices.Length);
+            for (int i = 0; i < idx.Length; i += 3)
+            {
+                Assert.True(idx[i] < v.Length && idx[i + 1] < v.Length && idx[i + 2] < v.Length);
+                // Every triangle lies within one part: one unit across at most.
+                Assert.True(Vector3.Distance(v[idx[i]].Position, v[idx[i + 1]].Position) <= 1f);
+                Assert.True(Vector3.Distance(v[idx[i]].Position, v[idx[i + 2]].Position) <= 1f);
+            }
+
+            vertices += v.Length;
+            triangles += idx.Length / 3;
+        }
+
+        Assert.Equal(parts * part.Vertices.Length, vertices);
+        Assert.Equal(parts * part.Indices.Length / 3, triangles);
+    }
+
+    [Fact]
+    public void A_part_is_moved_stretched_and_coloured_with_its_vertex_opacity()
+    {
+        var part = new UnitPart(UnitMeshes.Capsule());
+        var batch = new MergedBatch();
+        Matrix4x4 m = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(10, 0, 0);
+
+        batch.Add(part, m, 0.25f, new Vector4(1f, 0.5f, 0f, 0.5f));
+
+        batch.GetChunk(0, out ReadOnlySpan<WorldVertex> v, out _);
+        float top = float.MinValue;
+        foreach (WorldVertex w in v)
+        {
+            top = MathF.Max(top, w.Position.Y);
+            Assert.Equal(0x80_00_80_FFu, w.Color);
+        }
+
+        Assert.Equal(2f * (1f + 0.25f), top, 4);
+    }
+}
