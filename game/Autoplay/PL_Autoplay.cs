@@ -225,7 +225,8 @@ public class PL_Autoplay : Behaviour
         }
 
         Vec3 leader = me.firstPersonPosition;
-        if (me.isHaveTossedItem && FindTossTarget(m, me, leader) is { } victim)
+        bool tutorialHold = m.levelsController.level is PL_TutorialLevel { tutorialState: 2 };
+        if (me.isHaveTossedItem && FindTossTarget(m, me, leader, tutorialHold ? float.PositiveInfinity : tossDistance) is { } victim)
         {
             Vec3 aim = Flat(victim.visualCenter - leader);
             if (aim.LengthSquared() > 0.25f)
@@ -269,7 +270,11 @@ public class PL_Autoplay : Behaviour
         }
     }
 
-    private PL_Group? FindTossTarget(PL_MainController m, PL_Group me, Vec3 leader)
+    /// <summary>
+    /// The bot crowd to throw at now, within <paramref name="reach"/>. The tutorial holds every crowd
+    /// still until the toss, so there the reach is unlimited: the throw goes from where the crowd stands.
+    /// </summary>
+    private PL_Group? FindTossTarget(PL_MainController m, PL_Group me, Vec3 leader, float reach)
     {
         // Only once the item has slid into its carrying place, as the bots do.
         Vec3 local = me.tossedItem!.transform.localPosition;
@@ -280,7 +285,7 @@ public class PL_Autoplay : Behaviour
 
         List<PL_Group> bots = m.groupsController.botGroups;
         PL_Group? best = null;
-        float bestSqr = tossDistance * tossDistance;
+        float bestSqr = float.IsPositiveInfinity(reach) ? float.PositiveInfinity : reach * reach;
         for (int i = 0; i < bots.Count; i++)
         {
             PL_Group g = bots[i];

@@ -52,9 +52,21 @@ public sealed class LevelData
     /// <summary>Seconds of the end-game timer, or null for the scene's default.</summary>
     public float? matchSeconds;
 
-    /// <summary>True for the tutorial level.</summary>
+    /// <summary>True for the tutorial level: the first explicit loner starts the player's crowd.</summary>
     public bool isTutorial;
 
+    /// <summary>The tutorial's bot crowd: the persons it starts with, hidden until its step.</summary>
+    public List<Vec2> botPersons = new();
+
+    /// <summary>The tutorial's text for each step, 0 to 3.</summary>
+    public List<string> tutorialTexts = new()
+    {
+        "Walk into the grey people to grow your crowd to 5",
+        "Walk over the item to pick it up",
+        "Release the stick or press TOSS to throw it at the red crowd",
+        "Knock them all down!",
+    };
+
     /// <summary>Total lone persons: explicit plus scattered.</summary>
-    public int LonerCount => loners.Count + (scatter?.count ?? 0);
+    public int LonerCount => loners.Count + (scatter?.count ?? 0) + botPersons.Count;
 }

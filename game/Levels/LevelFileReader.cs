@@ -104,6 +104,12 @@ public static class LevelFileReader
                     case "isTutorial":
                         level.isTutorial = r.Bool(v, "isTutorial");
                         break;
+                    case "botPersons":
+                        level.botPersons = r.Array(v, "botPersons", (e, f) => r.Point(e, f));
+                        break;
+                    case "tutorialTexts":
+                        level.tutorialTexts = r.Array(v, "tutorialTexts", (e, f) => r.String(e, f));
+                        break;
                     default:
                         throw new LevelFileException(fileName, p.Name, "is not a level field");
                 }
@@ -112,6 +118,25 @@ public static class LevelFileReader
             Vec2 half = level.arenaSize / 2;
             r.Inside(level.loners, "loners", half);
             r.Inside(level.itemSpawnPoints, "itemSpawnPoints", half);
+            r.Inside(level.botPersons, "botPersons", half);
+            if (level.isTutorial)
+            {
+                if (level.loners.Count == 0)
+                {
+                    throw new LevelFileException(fileName, "loners", "a tutorial needs an explicit loner to start the player's crowd");
+                }
+
+                if (level.botPersons.Count == 0)
+                {
+                    throw new LevelFileException(fileName, "botPersons", "a tutorial needs the persons of its bot crowd");
+                }
+
+                if (level.tutorialTexts.Count != 4)
+                {
+                    throw new LevelFileException(fileName, "tutorialTexts", "expected four texts, one per step");
+                }
+            }
+
             for (int i = 0; i < level.obstacles.Count; i++)
             {
                 Vec2 p = level.obstacles[i].position;

@@ -39,20 +39,54 @@ public static class LevelTemplateBuilder
 
         GameObject persons = GameObject.Create("Persons", root.transform);
         List<Vec2> places = LonerPlaces(data);
+        var lonerList = new List<PL_Person>(places.Count);
         for (int i = 0; i < places.Count; i++)
         {
-            GameObject person = EngineObject.Instantiate(content.Person, persons.transform);
-            person.name = "Person" + i.ToString(CultureInfo.InvariantCulture);
-            person.transform.localPosition = new Vec3(places[i].X, 0f, places[i].Y);
-            person.transform.localRotation = VecMath.FromEuler(new Vec3(0f, (i * 137.5f) % 360f, 0f));
+            lonerList.Add(PlacePerson(content, persons.transform, "Person", i, places[i]));
         }
 
-        PL_Level level = root.AddComponent<PL_Level>();
+        PL_Level level;
+        if (data.isTutorial)
+        {
+            PL_TutorialLevel tutorial = root.AddComponent<PL_TutorialLevel>();
+            tutorial.playerFirstPerson = lonerList[0];
+            GameObject botFolder = GameObject.Create("BotGroup", persons.transform);
+            for (int i = 0; i < data.botPersons.Count; i++)
+            {
+                tutorial.botFirstPersons.Add(PlacePerson(content, botFolder.transform, "BotPerson", i, data.botPersons[i]));
+            }
+
+            tutorial.botGroupFolder = botFolder;
+            tutorial.tutorialTexts = data.tutorialTexts.ToArray();
+            GameObject label = GameObject.Create("TutorialText", root.transform);
+            Vec2 start = data.loners[0];
+            label.transform.localPosition = new Vec3(start.X, 3.2f, start.Y + 3f);
+            TextMesh3D text = label.AddComponent<TextMesh3D>();
+            text.fontSize = 0.8f;
+            text.billboard = true;
+            text.color = ColorRGBA.white;
+            tutorial.text = text;
+            level = tutorial;
+        }
+        else
+        {
+            level = root.AddComponent<PL_Level>();
+        }
+
         level.spawnPointsFolder = spawnPoints.transform;
-        level.isCustomCountBots = data.isCustomCountBots;
-        level.customCountBots = data.customCountBots;
+        level.isCustomCountBots = data.isCustomCountBots || data.isTutorial;
+        level.customCountBots = data.isTutorial ? 1 : data.customCountBots;
         level.matchSeconds = data.matchSeconds ?? 0f;
         return root;
+    }
+
+    private static PL_Person PlacePerson(PelmoraContent content, Transform parent, string name, int index, Vec2 place)
+    {
+        GameObject person = EngineObject.Instantiate(content.Person, parent);
+        person.name = name + index.ToString(CultureInfo.InvariantCulture);
+        person.transform.localPosition = new Vec3(place.X, 0f, place.Y);
+        person.transform.localRotation = VecMath.FromEuler(new Vec3(0f, (index * 137.5f) % 360f, 0f));
+        return person.GetComponent<PL_Person>()!;
     }
 
     /// <summary>The explicit loner places, then the scattered ones (their own seed, off the obstacles).</summary>

@@ -10,7 +10,10 @@ namespace Pelmora.Tests.Simulation;
 /// <summary>The level files the game ships: their places, the difficulty curve, and a few seconds of play on each.</summary>
 public sealed class ShippedLevelsTests
 {
-    private const int CampaignLength = 12;
+    private const int CampaignLength = 13;
+
+    // Level 1 is the tutorial; the match levels follow it.
+    private const int FirstMatchLevel = 2;
 
     private static string Folder => LevelResourceProvider.DefaultFolder;
 
@@ -44,9 +47,9 @@ public sealed class ShippedLevelsTests
     {
         LevelData level = LevelFileReader.ReadFile(Path.Combine(Folder, file));
 
-        Assert.True(level.itemSpawnPoints.Count >= 6, "too few item spawn points");
+        Assert.True(level.itemSpawnPoints.Count >= (level.isTutorial ? 1 : 6), "too few item spawn points");
         Vec2 half = level.arenaSize / 2f;
-        foreach (Vec2 p in level.itemSpawnPoints.Concat(level.loners))
+        foreach (Vec2 p in level.itemSpawnPoints.Concat(level.loners).Concat(level.botPersons))
         {
             Assert.True(MathF.Abs(p.X) <= half.X - 2f && MathF.Abs(p.Y) <= half.Y - 2f, $"{p} is at the border");
             foreach (ObstacleData o in level.obstacles)
@@ -57,10 +60,12 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
-    public void The_campaign_grows_harder_from_one_bot_to_seven()
+    public void The_campaign_opens_with_the_tutorial_and_grows_harder_from_one_bot_to_seven()
     {
         Assert.Equal(CampaignLength, new LevelResourceProvider(Folder, () => throw new InvalidOperationException()).CountLevels());
-        var levels = Enumerable.Range(1, CampaignLength).Select(i => LevelFileReader.ReadFile(Path.Combine(Folder, $"Level{i}.json"))).ToList();
+        Assert.True(LevelFileReader.ReadFile(Path.Combine(Folder, "Level1.json")).isTutorial);
+        var levels = Enumerable.Range(FirstMatchLevel, CampaignLength - 1).Select(i => LevelFileReader.ReadFile(Path.Combine(Folder, $"Level{i}.json"))).ToList();
+        Assert.All(levels, l => Assert.False(l.isTutorial));
 
         Assert.Equal(1, levels[0].customCountBots);
         Assert.Empty(levels[0].obstacles);
@@ -70,9 +75,9 @@ public sealed class ShippedLevelsTests
         Assert.Equal(7, levels[^1].customCountBots);
         for (int i = 1; i < levels.Count; i++)
         {
-            Assert.True(levels[i].customCountBots >= levels[i - 1].customCountBots, $"Level{i + 1} has fewer bots than the one before");
-            Assert.True(levels[i].LonerCount > levels[i - 1].LonerCount, $"Level{i + 1} has no more loners than the one before");
-            Assert.True(levels[i].itemSpawnPoints.Count >= levels[i - 1].itemSpawnPoints.Count, $"Level{i + 1} has fewer spawn points");
+            Assert.True(levels[i].customCountBots >= levels[i - 1].customCountBots, $"Level{i + FirstMatchLevel} has fewer bots than the one before");
+            Assert.True(levels[i].LonerCount > levels[i - 1].LonerCount, $"Level{i + FirstMatchLevel} has no more loners than the one before");
+            Assert.True(levels[i].itemSpawnPoints.Count >= levels[i - 1].itemSpawnPoints.Count, $"Level{i + FirstMatchLevel} has fewer spawn points");
         }
 
         Assert.InRange(levels[0].LonerCount, 30, 50);
