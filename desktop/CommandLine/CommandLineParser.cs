@@ -63,6 +63,8 @@ internal static class CommandLineParser
             {
                 throw new OptionException("--screenshot-every needs --screenshot-dir too");
             }
+
+            Scripting.ScriptOption.Check(options);
         }
         catch (OptionException e)
         {

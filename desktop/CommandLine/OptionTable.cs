@@ -40,6 +40,7 @@ internal static class OptionTable
         Flag("--no-analytics", "write no analytics reports (by default they go to analytics.jsonl in the data folder)", o => o.NoAnalytics = true),
         Value("--levels-dir", "DIR", "read the level files (Level1.json, ...) from DIR", (o, v) => o.LevelsDir = Folder("--levels-dir", v)),
         Value("--match-seconds", "S", $"end a match after S seconds instead of the level's timer ({MinimumMatchSeconds} to {MaximumMatchSeconds})", (o, v) => o.MatchSeconds = Seconds("--match-seconds", v)),
+        Value(Scripting.ScriptOption.Name, "FILE", Scripting.ScriptOption.Help, (o, v) => o.Script = Scripting.ScriptOption.Load(v)),
     ];
 
     /// <summary>The option of that exact name, or null.</summary>

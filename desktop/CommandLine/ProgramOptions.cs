@@ -47,4 +47,7 @@ internal sealed class ProgramOptions
 
     /// <summary>Seconds of a match's end-game timer; null for the game's.</summary>
     public float? MatchSeconds { get; set; }
+
+    /// <summary>The input script to play in the window loop; null plays the devices.</summary>
+    public Scripting.InputScript? Script { get; set; }
 }
