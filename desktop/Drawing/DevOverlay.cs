@@ -9,6 +9,7 @@ namespace Korvel.Desktop.Drawing;
 internal sealed class DevOverlay
 {
     private const float TextSize = 18f;
+    private const int TextEveryFrames = 15;
     private const float Margin = 10f;
     private const float Padding = 6f;
     private static readonly Color Panel = new(0, 0, 0, 140);
@@ -16,14 +17,17 @@ internal sealed class DevOverlay
     private readonly NativeText fpsLine = new();
     private int shownFps = -1;
     private int shownBodies = -1;
+    private int framesSinceText = TextEveryFrames;
 
     public bool Visible { get; set; }
 
     public void Draw(FontCache fonts, string state, World.WorldRenderer world)
     {
         int fps = Raylib.GetFPS();
-        if (fps != shownFps || world.LastBodyCount != shownBodies)
+        // The numbers are redrawn a few times a second: a line rebuilt every frame would allocate every frame.
+        if (++framesSinceText >= TextEveryFrames && (fps != shownFps || world.LastBodyCount != shownBodies))
         {
+            framesSinceText = 0;
             shownFps = fps;
             shownBodies = world.LastBodyCount;
             fpsLine.Set(fps.ToString(CultureInfo.InvariantCulture) + " fps   " + shownBodies.ToString(CultureInfo.InvariantCulture) + " persons drawn");

@@ -49,8 +49,9 @@ internal sealed class PartSink
 /// <summary>The parts a body is drawn with, all merged into one batch: smooth torso and head, coarse limbs and small parts.</summary>
 internal sealed class BodyBatches
 {
-    public BodyBatches(UnitPart torso, UnitPart limb, UnitPart head, UnitPart small, UnitPart farHead)
+    public BodyBatches(UnitPart torso, UnitPart limb, UnitPart head, UnitPart small, UnitPart farHead, UnitPart farTorso)
     {
+        FarTorso = new PartSink(Merged, farTorso);
         Torso = new PartSink(Merged, torso);
         Limbs = new PartSink(Merged, limb);
         Heads = new PartSink(Merged, head);
@@ -71,7 +72,10 @@ internal sealed class BodyBatches
     /// <summary>Heads of bodies drawn small, on a coarser sphere.</summary>
     public PartSink FarHeads { get; }
 
-    public int Count => Torso.Count + Limbs.Count + Heads.Count + Small.Count + FarHeads.Count;
+    /// <summary>Torsos of bodies drawn small, on a coarser capsule.</summary>
+    public PartSink FarTorso { get; }
+
+    public int Count => Torso.Count + Limbs.Count + Heads.Count + Small.Count + FarHeads.Count + FarTorso.Count;
 
     public void Clear()
     {
@@ -81,6 +85,7 @@ internal sealed class BodyBatches
         Heads.Clear();
         Small.Clear();
         FarHeads.Clear();
+        FarTorso.Clear();
     }
 }
 
@@ -111,7 +116,7 @@ internal static class BodyPainter
 
         Quaternion spine = r[(int)HumanBone.Spine];
         Vector3 torsoCentre = p[(int)HumanBone.Spine] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), spine);
-        Capsule(into.Torso, torsoCentre, spine, skin.Torso, skin.TorsoHalf, objectToWorld, color);
+        Capsule(detailed ? into.Torso : into.FarTorso, torsoCentre, spine, skin.Torso, skin.TorsoHalf, objectToWorld, color);
         if (!detailed)
         {
             Quaternion head = r[(int)HumanBone.Head];

@@ -46,7 +46,6 @@ internal sealed class WorldRenderer : IDisposable
     private readonly ParticleCatalog particleSystems = new();
     private readonly Platform.SceneWatch scenes = new();
     private readonly List<GpuMesh> owned = new();
-    private readonly FarFirst farFirst = new();
     private Translucent[] translucent = new Translucent[64];
 
     // For a point's size on screen: its clip w is dot(point, 1; depthRow), and a world unit there is unitPixels / w pixels.
@@ -77,7 +76,8 @@ internal sealed class WorldRenderer : IDisposable
             new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
             new UnitPart(UnitMeshes.Sphere(segments: 12, hemisphereRings: 4)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
-            new UnitPart(UnitMeshes.Sphere(segments: 8, hemisphereRings: 2)));
+            new UnitPart(UnitMeshes.Sphere(segments: 7, hemisphereRings: 2)),
+            new UnitPart(UnitMeshes.Capsule(segments: 7, hemisphereRings: 1)));
         mergedBodies = new MergedGpu(baked);
         mergedShadows = new MergedGpu(baked);
         mergedParticles = new MergedGpu(baked);
@@ -417,7 +417,7 @@ internal sealed class WorldRenderer : IDisposable
             return;
         }
 
-        Array.Sort(translucent, 0, translucentCount, farFirst);
+        SortFarFirst(translucent, translucentCount);
         GpuMesh? current = null;
         scratch.Clear();
         for (int i = 0; i < translucentCount; i++)
@@ -460,10 +460,22 @@ internal sealed class WorldRenderer : IDisposable
         return new Vector3(sx * 0.5f, hy, hz).Length();
     }
 
-    private readonly record struct Translucent(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color, Vector4 Extra, float DistanceSquared);
-
-    private sealed class FarFirst : IComparer<Translucent>
+    // Insertion sort: a handful of see-through things a frame, and Array.Sort with a comparer makes a delegate per call.
+    private static void SortFarFirst(Translucent[] items, int count)
     {
-        public int Compare(Translucent x, Translucent y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
+        for (int i = 1; i < count; i++)
+        {
+            Translucent t = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared < t.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = t;
+        }
     }
+
+    private readonly record struct Translucent(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color, Vector4 Extra, float DistanceSquared);
 }
