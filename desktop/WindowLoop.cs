@@ -6,6 +6,7 @@ using Korvel.Desktop.Drawing.World;
 using Korvel.Desktop.Input;
 using Korvel.Desktop.Interface;
 using Korvel.Desktop.Platform;
+using Korvel.Desktop.Scripting;
 using Korvel.Desktop.Text;
 using Korvel.Engine.Input;
 using Raylib_cs;
@@ -58,6 +59,7 @@ internal static class WindowLoop
         var frame = new FrameParts(world, new LabelPainter(), new UiPainter(), fonts, new DevOverlay { Visible = options.DebugLog });
         var input = new InterfaceInput();
         var capture = new ScreenCapture(options.ScreenshotDir, options.ScreenshotEvery);
+        ScriptPlayer? script = ScriptPlayer.For(options);
 
         int count = 0;
         bool lastFrameSaved = false;
@@ -65,6 +67,7 @@ internal static class WindowLoop
         {
             InputState state = session.Runtime.Input;
             InputReader.Read(state);
+            script?.BeforeFrame(session, state);
             if (state.GetKeyDown(Key.F3))
             {
                 frame.Overlay.Visible = !frame.Overlay.Visible;
@@ -74,13 +77,15 @@ internal static class WindowLoop
             Vector2 screen = RenderSize();
             session.ApplyScreen(screen);
             Steer(session, input, state, options.Autoplay);
-            session.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+            session.Frame(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
             bool done = afterFrame?.Invoke() ?? false;
+            done |= script is { QuitRequested: true };
 
             bool last = done || (options.Frames is int n && count == n - 1);
             Raylib.BeginDrawing();
             Draw(session, frame);
             capture.AfterDraw(session, count, last);
+            script?.AfterDraw(session);
             Raylib.EndDrawing();
             lastFrameSaved = last;
             count++;
