@@ -120,10 +120,11 @@ internal sealed class UiPainter
         }
         else if (face)
         {
-            c = ColorRGBA.Lerp(c, new ColorRGBA(0.55f, 0.57f, 0.6f, c.a), 0.65f);
+            // Disabled: most of the colour gone, a little see-through, so it reads as waiting rather than broken.
+            c = ColorRGBA.Lerp(c, new ColorRGBA(0.6f, 0.63f, 0.68f, c.a), 0.8f);
         }
 
-        float alpha = face && !button!.interactable ? 0.85f : dim;
+        float alpha = face && !button!.interactable ? 0.7f : dim;
         if (!e.ToCanvas.IsUpright)
         {
             DrawTurned(layout, e, image, c.ToRaylib(alpha), push);

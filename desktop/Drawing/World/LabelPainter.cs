@@ -103,7 +103,9 @@ internal sealed class LabelPainter
 
             pixels = MathF.Min(pixels, MaximumPixels);
             TextBlock block = Block(t);
-            block.Layout(fonts, pixels, 1f, 0f);
+            // A long line breaks to fit the screen and is kept on it.
+            float room = screen.X * 0.9f;
+            block.Layout(fonts, pixels, 1f, room);
             var point = new Vector2((ndc.X * 0.5f + 0.5f) * screen.X, (0.5f - ndc.Y * 0.5f) * screen.Y);
             // The first line's baseline sits on the label's point.
             float top = point.Y - pixels * 0.8f;
@@ -113,16 +115,20 @@ internal sealed class LabelPainter
                 Korvel.Engine.UI.TextAlignment.Right => point.X - block.Size.X,
                 _ => point.X - block.Size.X * 0.5f,
             };
+            float margin = screen.X * 0.05f;
+            left = block.Size.X <= room ? Math.Clamp(left, margin, screen.X - margin - block.Size.X) : left;
             var box = new Rectangle(left, top, block.Size.X, block.Size.Y);
             Outline(block, fonts, box, t, MathF.Max(1f, MathF.Round(pixels / 14f)));
             block.Draw(fonts, box, t.alignment, t.color, 1f, Vector2.Zero, 0f);
         }
     }
 
-    // A white rim around the glyphs keeps coloured numbers readable over any ground.
+    // A rim around the glyphs keeps the text readable over any ground: white round dark text, dark round light text.
     private static void Outline(TextBlock block, FontPair fonts, Rectangle box, TextMesh3D t, float width)
     {
-        ColorRGBA rim = new(1f, 1f, 1f, t.color.a * 0.95f);
+        ColorRGBA ink = t.color;
+        float luminance = 0.2126f * ink.r + 0.7152f * ink.g + 0.0722f * ink.b;
+        ColorRGBA rim = luminance > 0.6f ? new ColorRGBA(0.12f, 0.14f, 0.2f, ink.a * 0.8f) : new ColorRGBA(1f, 1f, 1f, ink.a * 0.95f);
         for (int k = 0; k < 8; k++)
         {
             (float s, float c) = MathF.SinCos(k * MathF.PI / 4f);
