@@ -146,7 +146,7 @@ internal static class WindowLoop
             parts.Interface.Draw(session.Runtime, session.Interface, parts.Fonts);
             if (parts.Overlay.Visible)
             {
-                parts.Overlay.Draw(parts.Fonts.Bold, session.DescribeState(), parts.World);
+                parts.Overlay.Draw(parts.Fonts.Bold, session, parts.World);
             }
         }
         catch (Exception e)

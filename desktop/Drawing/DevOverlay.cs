@@ -21,19 +21,23 @@ internal sealed class DevOverlay
 
     public bool Visible { get; set; }
 
-    public void Draw(FontCache fonts, string state, World.WorldRenderer world)
+    public void Draw(FontCache fonts, GameSession session, World.WorldRenderer world)
     {
         int fps = Raylib.GetFPS();
-        // The numbers are redrawn a few times a second: a line rebuilt every frame would allocate every frame.
-        if (++framesSinceText >= TextEveryFrames && (fps != shownFps || world.LastBodyCount != shownBodies))
+        // The lines are rebuilt a few times a second: rebuilt every frame they would allocate every frame.
+        if (++framesSinceText >= TextEveryFrames)
         {
             framesSinceText = 0;
+            stateLine.Set(session.DescribeState());
+        }
+
+        if (framesSinceText == 0 && (fps != shownFps || world.LastBodyCount != shownBodies))
+        {
             shownFps = fps;
             shownBodies = world.LastBodyCount;
             fpsLine.Set(fps.ToString(CultureInfo.InvariantCulture) + " fps   " + shownBodies.ToString(CultureInfo.InvariantCulture) + " persons drawn");
         }
 
-        stateLine.Set(state);
         float size = TextSize * Raylib.GetWindowScaleDPI().Y;
         Font font = fonts.Get(size);
         Vector2 a = stateLine.Measure(font, size);
