@@ -32,7 +32,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly MergedGpu mergedBodies;
     private readonly MergedGpu mergedShadows;
     private readonly MergedGpu mergedParticles;
-    private readonly UnitPart softDisc = new(UnitMeshes.SoftDisc());
+    private readonly UnitPart softDisc = new(UnitMeshes.SoftDisc(segments: 12));
     private readonly UnitPart billboard = new(UnitMeshes.Billboard());
     private readonly GpuMesh[] kindMeshes = new GpuMesh[KindCount];
     private readonly InstanceBatch[] kindBatches = new InstanceBatch[KindCount];
@@ -76,7 +76,7 @@ internal sealed class WorldRenderer : IDisposable
             new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
             new UnitPart(UnitMeshes.Sphere(segments: 12, hemisphereRings: 4)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
-            new UnitPart(UnitMeshes.Sphere(segments: 7, hemisphereRings: 2)),
+            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
             new UnitPart(UnitMeshes.Capsule(segments: 7, hemisphereRings: 1)));
         mergedBodies = new MergedGpu(baked);
         mergedShadows = new MergedGpu(baked);
