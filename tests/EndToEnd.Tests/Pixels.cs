@@ -18,10 +18,10 @@ public static class Pixels
     public static bool Gold(Rgb c) => c.R > 190 && c.G is > 150 and < 215 && c.B < 120 && c.R - c.B > 100;
 
     /// <summary>
-    /// The TOSS button's orange (242,115,51), or its faded look while the crowd carries nothing: two
-    /// thirds grey and slightly see-through, still warmer than the arena's green or the sky's blue.
+    /// The TOSS button's orange (242,115,51), or its faded look while the crowd carries nothing: mostly
+    /// grey and slightly see-through (about 165,150,145), still warmer than the arena's green or the sky's blue.
     /// </summary>
-    public static bool Orange(Rgb c) => c.R > c.G + 10 && c.R > c.B + 10;
+    public static bool Orange(Rgb c) => c.R > c.G + 6 && c.R > c.B + 6;
 
     /// <summary>The game-over window's rank number.</summary>
     public static bool Yellow(Rgb c) => c.R > 220 && c.G > 180 && c.B < 130;
