@@ -55,6 +55,7 @@ internal sealed class GameSession : IDisposable
         {
             // The package is per thread, like the runtime; the loop runs on this one.
             AnalyticsPackage.instance = options.NoAnalytics ? null : new JsonLinesAnalytics(folder);
+            Platform.LibraryServices.InstallAds(options.Headless, options.NoAds);
             var game = new GameOptions
             {
                 DebugLog = options.DebugLog,

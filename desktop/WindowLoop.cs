@@ -60,6 +60,7 @@ internal static class WindowLoop
         var input = new InterfaceInput();
         var capture = new ScreenCapture(options.ScreenshotDir, options.ScreenshotEvery);
         ScriptPlayer? script = ScriptPlayer.For(options);
+        var library = new LibraryServices();
 
         int count = 0;
         bool lastFrameSaved = false;
@@ -68,6 +69,7 @@ internal static class WindowLoop
             InputState state = session.Runtime.Input;
             InputReader.Read(state);
             script?.BeforeFrame(session, state);
+            LibraryServices.ReadKeys(session.Runtime);
             if (state.GetKeyDown(Key.F3))
             {
                 frame.Overlay.Visible = !frame.Overlay.Visible;
@@ -78,6 +80,7 @@ internal static class WindowLoop
             session.ApplyScreen(screen);
             Steer(session, input, state, options.Autoplay);
             session.Frame(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
+            library.ApplyFrameRate(session.Runtime, 0);
             bool done = afterFrame?.Invoke() ?? false;
             done |= script is { QuitRequested: true };
 
@@ -86,6 +89,7 @@ internal static class WindowLoop
             Draw(session, frame);
             capture.AfterDraw(session, count, last);
             script?.AfterDraw(session);
+            LibraryServices.SaveScreenshots(session.Runtime);
             Raylib.EndDrawing();
             lastFrameSaved = last;
             count++;

@@ -37,6 +37,7 @@ internal static class OptionTable
         Value("--screenshot-every", "N", "with --screenshot-dir: also save every Nth frame as DIR/frame-NNNNN.png", (o, v) => o.ScreenshotEvery = WholeNumber("--screenshot-every", v, 1, "frames")),
         Flag("--autoplay", "a bot steers your crowd (with --headless: play one match and print its result)", o => o.Autoplay = true),
         Value("--matches", "N", "play N matches in a row with the bot and print one result line each (implies --autoplay)", ApplyMatches),
+        Flag("--no-ads", "no rewarded video is ever available", o => o.NoAds = true),
         Flag("--no-analytics", "write no analytics reports (by default they go to analytics.jsonl in the data folder)", o => o.NoAnalytics = true),
         Value("--levels-dir", "DIR", "read the level files (Level1.json, ...) from DIR", (o, v) => o.LevelsDir = Folder("--levels-dir", v)),
         Value("--match-seconds", "S", $"end a match after S seconds instead of the level's timer ({MinimumMatchSeconds} to {MaximumMatchSeconds})", (o, v) => o.MatchSeconds = Seconds("--match-seconds", v)),

@@ -42,6 +42,9 @@ internal sealed class ProgramOptions
     /// <summary>Leave the analytics package out (by default reports go to the data folder).</summary>
     public bool NoAnalytics { get; set; }
 
+    /// <summary>No rewarded video is available.</summary>
+    public bool NoAds { get; set; }
+
     /// <summary>The folder of the level files; null for the game's own.</summary>
     public string? LevelsDir { get; set; }
 
