@@ -70,7 +70,17 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
+        uniform vec3 eyePosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
+
+        // Far ground melts into the sky, so the world has a horizon rather than an edge.
+        vec3 fogged(vec3 c)
+        {
+            float d = length(fragWorld - eyePosition);
+            return mix(c, fogColor, smoothstep(fogRange.x, fogRange.y, d));
+        }
         void main()
         {
             vec3 base = fragColor.rgb;
@@ -84,14 +94,14 @@ internal sealed unsafe class LitShader : IDisposable
 
             if (fragFlags.x > 0.5)
             {
-                finalColor = vec4(base, fragColor.a);
+                finalColor = vec4(fogged(base), fragColor.a);
                 return;
             }
 
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            finalColor = vec4(base * (ambient + lightColor * diffuse), fragColor.a);
+            finalColor = vec4(fogged(base * (ambient + lightColor * diffuse)), fragColor.a);
         }
         """;
 
@@ -102,6 +112,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int skyAmbient;
     private readonly int groundAmbient;
     private readonly int drawFlags;
+    private readonly int eyePosition;
+    private readonly int fogColor;
+    private readonly int fogRange;
 
     /// <summary>The instanced shader, or with <paramref name="baked"/> the one for world-space vertices with their own colours.</summary>
     public LitShader(bool baked = false)
@@ -118,6 +131,9 @@ internal sealed unsafe class LitShader : IDisposable
         ModelLocation = Raylib.GetShaderLocationAttrib(shader, "instanceModel");
         ColorLocation = Raylib.GetShaderLocationAttrib(shader, baked ? "vertexColor" : "instanceColor");
         drawFlags = Raylib.GetShaderLocation(shader, "drawFlags");
+        eyePosition = Raylib.GetShaderLocation(shader, "eyePosition");
+        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         ExtraLocation = Raylib.GetShaderLocationAttrib(shader, "instanceExtra");
         viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
@@ -138,8 +154,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     public int ExtraLocation { get; }
 
-    /// <summary>Enables the shader and sets the frame's uniforms; <paramref name="viewProjectionRows"/> is in row-vector form.</summary>
-    public void Begin(in Matrix4x4 viewProjectionRows, in Lighting light)
+    /// <summary>
+    /// Enables the shader and sets the frame's uniforms; <paramref name="viewProjectionRows"/> is in
+    /// row-vector form, <paramref name="sky"/> the colour distant things fade to.
+    /// </summary>
+    public void Begin(in Matrix4x4 viewProjectionRows, in Lighting light, Vector3 eye, Vector3 sky)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(shader.Id);
@@ -149,6 +168,13 @@ internal sealed unsafe class LitShader : IDisposable
         Vec3Uniform(lightColor, light.Color);
         Vec3Uniform(skyAmbient, light.SkyAmbient);
         Vec3Uniform(groundAmbient, light.GroundAmbient);
+        Vec3Uniform(eyePosition, eye);
+        Vec3Uniform(fogColor, sky);
+        if (fogRange >= 0)
+        {
+            var range = new Vector2(light.FogStart, light.FogEnd);
+            Rlgl.SetUniform(fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        }
     }
 
     /// <summary>For the baked shader: whether the next draws are unlit, and whether they get the floor's checker.</summary>
@@ -174,8 +200,8 @@ internal sealed unsafe class LitShader : IDisposable
     }
 }
 
-/// <summary>The scene's light: a direction (where the light travels), its colour and the ambient from the sky and the ground.</summary>
-internal readonly record struct Lighting(Vector3 Direction, Vector3 Color, Vector3 SkyAmbient, Vector3 GroundAmbient)
+/// <summary>The scene's light: a direction (where the light travels), its colour, the ambient from the sky and the ground, and the distances (world units) over which far things fade into the sky.</summary>
+internal readonly record struct Lighting(Vector3 Direction, Vector3 Color, Vector3 SkyAmbient, Vector3 GroundAmbient, float FogStart = 70f, float FogEnd = 190f)
 {
     /// <summary>Sun from the upper left behind the camera, warm, with a cool sky.</summary>
     public static readonly Lighting Default = new(

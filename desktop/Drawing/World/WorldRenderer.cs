@@ -22,6 +22,7 @@ internal sealed class WorldRenderer : IDisposable
     private const int KindCount = (int)MeshKind.Body + 1;
     private const float Opaque = 0.995f;
     private const float ShadowY = 0.012f;
+    private const float SurroundSize = 600f;
 
     // Bodies shorter than this on screen are drawn with fewer parts.
     private const float DetailedPixels = 64f;
@@ -50,6 +51,9 @@ internal sealed class WorldRenderer : IDisposable
 
     // For a point's size on screen: its clip w is dot(point, 1; depthRow), and a world unit there is unitPixels / w pixels.
     private Vector4 depthRow;
+    private bool floorSeen;
+    private Vector4 floorColor;
+    private float floorHeight;
     private float unitPixels;
     private int translucentCount;
 
@@ -107,16 +111,19 @@ internal sealed class WorldRenderer : IDisposable
         particleSystems.Refresh(runtime, sceneChanged);
         Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
         var frustum = new Frustum(viewProjection);
+        var sky = new Vector3(view.ClearColor.r, view.ClearColor.g, view.ClearColor.b);
         Clear();
         depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
         unitPixels = 0.5f * screen.Y * view.ProjectionMatrix().M22;
+        floorSeen = false;
         Collect(runtime.GetSystem<RenderRegistry>(), frustum, view, cullingMask);
         CollectParticles(frustum, view);
+        AddSurround(view.Position);
 
         WorldPass.Begin(view);
         try
         {
-            shader.Begin(viewProjection, Light);
+            shader.Begin(viewProjection, Light, view.Position, sky);
             for (int i = 0; i < KindCount; i++)
             {
                 if (i != (int)MeshKind.Ring && i != (int)MeshKind.Body)
@@ -133,7 +140,7 @@ internal sealed class WorldRenderer : IDisposable
             kindMeshes[(int)MeshKind.Capsule].Draw(kindBatches[(int)MeshKind.Body]);
             shader.End();
 
-            baked.Begin(viewProjection, Light);
+            baked.Begin(viewProjection, Light, view.Position, sky);
             baked.SetFlags(unlit: false, checker: false);
             mergedBodies.Draw(bodies.Merged);
             Rlgl.DisableDepthMask();
@@ -141,11 +148,11 @@ internal sealed class WorldRenderer : IDisposable
             mergedShadows.Draw(shadows);
             baked.End();
 
-            shader.Begin(viewProjection, Light);
+            shader.Begin(viewProjection, Light, view.Position, sky);
             DrawTranslucent();
             shader.End();
 
-            baked.Begin(viewProjection, Light);
+            baked.Begin(viewProjection, Light, view.Position, sky);
             baked.SetFlags(unlit: true, checker: false);
             Rlgl.DisableBackfaceCulling();
             mergedParticles.Draw(particles);
@@ -240,6 +247,12 @@ internal sealed class WorldRenderer : IDisposable
         Vector4 color = r.color.ToVector4();
         // The floor (a plane on the arena layer) gets the faint checker.
         float checker = mesh.kind == MeshKind.Plane && r.gameObject.layer == Layers.Arena ? 1f : 0f;
+        if (checker > 0f && !floorSeen)
+        {
+            floorSeen = true;
+            floorColor = color;
+            floorHeight = model.Translation.Y;
+        }
         var extra = new Vector4(0f, 0f, checker, 0f);
         (GpuMesh gpu, InstanceBatch batch) = Target(mesh);
         if (color.W < Opaque)
@@ -341,6 +354,20 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         return item;
+    }
+
+    // Land round the arena, a shade darker than its floor, so the arena stands in a field rather than in the sky.
+    private void AddSurround(Vector3 eye)
+    {
+        if (!floorSeen)
+        {
+            return;
+        }
+
+        Matrix4x4 m = Matrix4x4.CreateScale(SurroundSize, 1f, SurroundSize);
+        m.Translation = new Vector3(MathF.Round(eye.X), floorHeight - 0.04f, MathF.Round(eye.Z));
+        var shade = new Vector4(floorColor.X * 0.8f, floorColor.Y * 0.86f, floorColor.Z * 0.8f, 1f);
+        kindBatches[(int)MeshKind.Plane].Add(m, shade);
     }
 
     // Items' blobs shrink and fade as they rise.
