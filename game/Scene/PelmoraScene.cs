@@ -238,13 +238,15 @@ public static class PelmoraScene
 
         window.groupsRanks = ranks;
 
-        GameObject timer = UIFactory.Element("Timer", go.transform, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0, -20), new Vec2(200, 70));
+        // Top right, so that it clears the rank board in a tall window too.
+        GameObject timer = UIFactory.Element("Timer", go.transform, new Vec2(1f, 1f), new Vec2(1f, 1f), new Vec2(-20, -20), new Vec2(200, 70));
         UIFactory.Image(timer, new ColorRGBA(0f, 0f, 0f, 0.35f), 20f);
         GameObject timerText = UIFactory.Stretched("Text", timer.transform);
         UIRichLabel timerLabel = UIFactory.Label(timerText, "", 44, ColorRGBA.white);
         timerUI = timer.AddComponent<TimerUI_RichLabel>();
         timerUI.timerLabel = timerLabel;
         timerUI.Configure(timer, 999f, Timer.ViewType.Time);
+        window.disableObjectsInTutorialLevel = [timer];
 
         GameObject indicators = UIFactory.Stretched("Indicators", go.transform);
         for (int i = 1; i < Layers.GroupCount; i++)

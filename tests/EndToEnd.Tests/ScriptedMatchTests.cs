@@ -112,7 +112,7 @@ public sealed class ScriptedMatchTests(ScriptedMatch match) : IClassFixture<Scri
         int other = 1 - player;
         AssertShare(shot, board.Row(RowTop + other * RowPitch, RowHeight), Pixels.Gold, 0f, 0.02f, "the bot's row");
 
-        AssertShare(shot, new Region(560, 28, 720, 82), Pixels.White, 0.03f, 0.6f, "timer digits");
+        AssertShare(shot, new Region(1080, 28, 1240, 82), Pixels.White, 0.03f, 0.6f, "timer digits");
         // TOSS: a 200 px disc centred at (1126, 605).
         AssertShare(shot, new Region(1062, 541, 1190, 669), Pixels.Orange, 0.5f, 1f, "TOSS button");
     }
