@@ -21,6 +21,19 @@ internal readonly record struct BodySkin(float Torso, float TorsoHalf, float Hea
     };
 }
 
+/// <summary>How much of a body is drawn, by the size it has on screen.</summary>
+internal enum BodyDetail
+{
+    /// <summary>Sixteen parts: jointed limbs, hands, feet, eyes.</summary>
+    Full,
+
+    /// <summary>Six parts: torso, head and each limb one capsule.</summary>
+    Simple,
+
+    /// <summary>Four parts: torso, head and legs; arms this small are under a pixel wide.</summary>
+    Tiny,
+}
+
 /// <summary>Where the parts of one shape go: a merged batch and the unit part copied into it.</summary>
 internal sealed class PartSink
 {
@@ -106,11 +119,12 @@ internal static class BodyPainter
 
     /// <summary>
     /// Adds the parts of a posed body; <paramref name="objectToWorld"/> is the animated object's matrix.
-    /// A body drawn small (<paramref name="detailed"/> false) gets six parts instead of sixteen: each limb
-    /// one capsule from its root joint to its end, and no hands, feet or eyes.
+    /// A body drawn small gets fewer parts (see <see cref="BodyDetail"/>): each limb one capsule from its
+    /// root joint to its end, and no hands, feet or eyes.
     /// </summary>
-    public static void AddPosed(AnimatorPose pose, in Matrix4x4 objectToWorld, Vector4 color, in BodySkin skin, BodyBatches into, bool detailed = true)
+    public static void AddPosed(AnimatorPose pose, in Matrix4x4 objectToWorld, Vector4 color, in BodySkin skin, BodyBatches into, BodyDetail detail = BodyDetail.Full)
     {
+        bool detailed = detail == BodyDetail.Full;
         ReadOnlySpan<Vector3> p = pose.ModelPositions;
         ReadOnlySpan<Quaternion> r = pose.ModelRotations;
 
@@ -121,8 +135,12 @@ internal static class BodyPainter
         {
             Quaternion head = r[(int)HumanBone.Head];
             Ball(into.FarHeads, p[(int)HumanBone.Head] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), head), head, new Vector3(skin.Head), Vector3.Zero, objectToWorld, color);
-            Limb(into.Limbs, p, r, HumanBone.LeftUpperArm, HumanBone.LeftHand, skin.Arm, objectToWorld, color);
-            Limb(into.Limbs, p, r, HumanBone.RightUpperArm, HumanBone.RightHand, skin.Arm, objectToWorld, color);
+            if (detail == BodyDetail.Simple)
+            {
+                Limb(into.Limbs, p, r, HumanBone.LeftUpperArm, HumanBone.LeftHand, skin.Arm, objectToWorld, color);
+                Limb(into.Limbs, p, r, HumanBone.RightUpperArm, HumanBone.RightHand, skin.Arm, objectToWorld, color);
+            }
+
             Limb(into.Limbs, p, r, HumanBone.LeftThigh, HumanBone.LeftFoot, skin.Leg, objectToWorld, color);
             Limb(into.Limbs, p, r, HumanBone.RightThigh, HumanBone.RightFoot, skin.Leg, objectToWorld, color);
             return;

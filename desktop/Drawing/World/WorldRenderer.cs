@@ -24,8 +24,9 @@ internal sealed class WorldRenderer : IDisposable
     private const float ShadowY = 0.012f;
     private const float SurroundSize = 600f;
 
-    // Bodies shorter than this on screen are drawn with fewer parts.
+    // Bodies shorter than these on screen (pixels) are drawn with fewer parts.
     private const float DetailedPixels = 64f;
+    private const float SimplePixels = 34f;
     private const float PersonTemplateHeight = 1.1f;
 
     private readonly LitShader shader = new();
@@ -332,8 +333,9 @@ internal sealed class WorldRenderer : IDisposable
         if (link.Animator is { } a && a.Exists())
         {
             float w = depthRow.X * feet.X + depthRow.Y * feet.Y + depthRow.Z * feet.Z + depthRow.W;
-            bool detailed = w <= 0f || PersonTemplateHeight * unitPixels / w >= DetailedPixels;
-            BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies, detailed);
+            float pixels = w <= 0f ? float.MaxValue : PersonTemplateHeight * unitPixels / w;
+            BodyDetail detail = pixels >= DetailedPixels ? BodyDetail.Full : pixels >= SimplePixels ? BodyDetail.Simple : BodyDetail.Tiny;
+            BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies, detail);
         }
         else
         {

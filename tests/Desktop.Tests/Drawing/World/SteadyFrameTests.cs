@@ -46,7 +46,7 @@ public sealed class SteadyFrameTests : IDisposable
             for (int i = 0; i < 2000; i++)
             {
                 Matrix4x4 at = Matrix4x4.CreateTranslation(i % 50, 0, i / 50);
-                BodyPainter.AddPosed(pose, at, Vector4.One, BodySkin.Of("Tall"), bodies, detailed: i % 3 == 0);
+                BodyPainter.AddPosed(pose, at, Vector4.One, BodySkin.Of("Tall"), bodies, (BodyDetail)(i % 3));
                 shadows.Add(blob, at, 0f, new Vector4(0, 0, 0, 0.3f));
             }
 
