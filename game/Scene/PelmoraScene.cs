@@ -222,7 +222,8 @@ public static class PelmoraScene
         PL_UIWindow_Game window = go.AddComponent<PL_UIWindow_Game>();
         window.tossButton = UIFactory.Button("TossButton", go.transform, new Vec2(0.88f, 0.16f), Vec2.Zero, new Vec2(200, 200), "TOSS", new ColorRGBA(0.95f, 0.45f, 0.2f));
 
-        GameObject board = UIFactory.Element("RankBoard", go.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(20, -20), new Vec2(380, 4 * 52));
+        // The mask clips the board to the places that have a slot of their own; the player's row ignores it.
+        GameObject board = UIFactory.Element("RankBoard", go.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(20, -20), new Vec2(380, 3 * 52));
         board.AddComponent<UIMask>();
         PL_UI_GroupsRanks ranks = board.AddComponent<PL_UI_GroupsRanks>();
         ranks.deltaY = 52f;
