@@ -59,6 +59,7 @@ public static class LevelTemplateBuilder
             tutorial.botGroupFolder = botFolder;
             tutorial.tutorialTexts = data.tutorialTexts.ToArray();
             GameObject label = GameObject.Create("TutorialText", root.transform);
+            // Just ahead of where the player starts, inside the follow camera's view.
             Vec2 start = data.loners[0];
             label.transform.localPosition = new Vec3(start.X, 3.2f, start.Y + 3f);
             TextMesh3D text = label.AddComponent<TextMesh3D>();

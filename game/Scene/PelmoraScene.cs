@@ -247,9 +247,9 @@ public static class PelmoraScene
         timerUI = timer.AddComponent<TimerUI_RichLabel>();
         timerUI.timerLabel = timerLabel;
         timerUI.Configure(timer, 999f, Timer.ViewType.Time);
-        window.disableObjectsInTutorialLevel = [timer];
 
         GameObject indicators = UIFactory.Stretched("Indicators", go.transform);
+        window.disableObjectsInTutorialLevel = [timer, indicators];
         for (int i = 1; i < Layers.GroupCount; i++)
         {
             GameObject circle = UIFactory.Element("Indicator" + i, indicators.transform, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(64, 64));
