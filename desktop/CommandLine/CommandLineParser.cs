@@ -33,9 +33,9 @@ internal static class CommandLineParser
 
                 int eq = arg.IndexOf('=', StringComparison.Ordinal);
                 string name = eq < 0 ? arg : arg[..eq];
-                OptionSpec spec = OptionTable.Find(name) ?? throw new OptionException($"unknown option '{name}' (try --help)");
+                OptionSpec option = OptionTable.Find(name) ?? throw new OptionException($"unknown option '{name}' (try --help)");
                 string? value = null;
-                if (!spec.TakesValue)
+                if (!option.TakesValue)
                 {
                     if (eq >= 0)
                     {
@@ -51,7 +51,7 @@ internal static class CommandLineParser
                     value = args[++i];
                 }
 
-                spec.Apply(options, value);
+                option.Apply(options, value);
             }
 
             if (options.ShowHelp)
@@ -82,20 +82,20 @@ internal static class CommandLineParser
         sb.AppendLine();
         sb.AppendLine("Options:");
         int width = 0;
-        foreach (OptionSpec spec in OptionTable.All)
+        foreach (OptionSpec option in OptionTable.All)
         {
-            width = Math.Max(width, Usage(spec).Length);
+            width = Math.Max(width, Usage(option).Length);
         }
 
-        foreach (OptionSpec spec in OptionTable.All)
+        foreach (OptionSpec option in OptionTable.All)
         {
-            sb.Append("  ").Append(Usage(spec).PadRight(width + 2)).AppendLine(spec.Help);
+            sb.Append("  ").Append(Usage(option).PadRight(width + 2)).AppendLine(option.Help);
         }
 
         return sb.ToString().TrimEnd();
     }
 
-    private static string Usage(OptionSpec spec) => spec.ValueName is null ? spec.Name : spec.Name + " " + spec.ValueName;
+    private static string Usage(OptionSpec option) => option.ValueName is null ? option.Name : option.Name + " " + option.ValueName;
 
     // A value that looks like an option is a missing value ("--frames --headless"); "-1" is still a value.
     private static bool IsOptionName(string arg) => arg.StartsWith("--", StringComparison.Ordinal);

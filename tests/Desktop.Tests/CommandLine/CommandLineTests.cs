@@ -102,9 +102,9 @@ public class CommandLineTests
         Assert.Empty(stderr.ToString());
         string[] lines = stdout.ToString().Split('\n');
         Assert.StartsWith("Usage: pelmora", lines[0]);
-        foreach (OptionSpec spec in OptionTable.All)
+        foreach (OptionSpec option in OptionTable.All)
         {
-            Assert.Single(lines, l => l.TrimStart().StartsWith(spec.Name + " ", StringComparison.Ordinal) && l.Contains(spec.Help, StringComparison.Ordinal));
+            Assert.Single(lines, l => l.TrimStart().StartsWith(option.Name + " ", StringComparison.Ordinal) && l.Contains(option.Help, StringComparison.Ordinal));
         }
     }
 
