@@ -248,93 +248,40 @@ public abstract class Behaviour : Component
         }
     }
 
-    internal void CallStart() => Guard(HookKind.Start);
+    // One cached delegate per hook, so calling a hook through the guard allocates nothing.
+    private static readonly Action<Behaviour, int> StartHook = static (b, _) => b.Start();
+    private static readonly Action<Behaviour, int> FixedUpdateHook = static (b, _) => b.FixedUpdate();
+    private static readonly Action<Behaviour, int> UpdateHook = static (b, _) => b.Update();
+    private static readonly Action<Behaviour, int> LateUpdateHook = static (b, _) => b.LateUpdate();
+    private static readonly Action<Behaviour, int> AnimatorIKHook = static (b, layer) => b.OnAnimatorIK(layer);
+    private static readonly Action<Behaviour, Collider> TriggerEnterHook = static (b, c) => b.OnTriggerEnter(c);
+    private static readonly Action<Behaviour, Collider> TriggerStayHook = static (b, c) => b.OnTriggerStay(c);
+    private static readonly Action<Behaviour, Collider> TriggerExitHook = static (b, c) => b.OnTriggerExit(c);
+    private static readonly Action<Behaviour, Collision> CollisionEnterHook = static (b, c) => b.OnCollisionEnter(c);
 
-    internal void CallFixedUpdate() => Guard(HookKind.FixedUpdate);
+    internal void CallStart() => Guard(StartHook, 0);
 
-    internal void CallUpdate() => Guard(HookKind.Update);
+    internal void CallFixedUpdate() => Guard(FixedUpdateHook, 0);
 
-    internal void CallLateUpdate() => Guard(HookKind.LateUpdate);
+    internal void CallUpdate() => Guard(UpdateHook, 0);
 
-    private void Guard(HookKind kind)
+    internal void CallLateUpdate() => Guard(LateUpdateHook, 0);
+
+    internal void SendTriggerEnter(Collider other) => Guard(TriggerEnterHook, other);
+
+    internal void SendTriggerStay(Collider other) => Guard(TriggerStayHook, other);
+
+    internal void SendTriggerExit(Collider other) => Guard(TriggerExitHook, other);
+
+    internal void SendCollisionEnter(Collision collision) => Guard(CollisionEnterHook, collision);
+
+    internal void SendAnimatorIK(int layerIndex) => Guard(AnimatorIKHook, layerIndex);
+
+    private void Guard<T>(Action<Behaviour, T> hook, T argument)
     {
         try
         {
-            switch (kind)
-            {
-                case HookKind.Start:
-                    Start();
-                    break;
-                case HookKind.FixedUpdate:
-                    FixedUpdate();
-                    break;
-                case HookKind.Update:
-                    Update();
-                    break;
-                default:
-                    LateUpdate();
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, this);
-        }
-    }
-
-    internal void SendTriggerEnter(Collider other)
-    {
-        try
-        {
-            OnTriggerEnter(other);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, this);
-        }
-    }
-
-    internal void SendTriggerStay(Collider other)
-    {
-        try
-        {
-            OnTriggerStay(other);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, this);
-        }
-    }
-
-    internal void SendTriggerExit(Collider other)
-    {
-        try
-        {
-            OnTriggerExit(other);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, this);
-        }
-    }
-
-    internal void SendCollisionEnter(Collision collision)
-    {
-        try
-        {
-            OnCollisionEnter(collision);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, this);
-        }
-    }
-
-    internal void SendAnimatorIK(int layerIndex)
-    {
-        try
-        {
-            OnAnimatorIK(layerIndex);
+            hook(this, argument);
         }
         catch (Exception e)
         {
@@ -343,12 +290,4 @@ public abstract class Behaviour : Component
     }
 
     internal void CopyEnabledFrom(Behaviour source) => enabledValue = source.enabledValue;
-
-    private enum HookKind
-    {
-        Start,
-        FixedUpdate,
-        Update,
-        LateUpdate,
-    }
 }
