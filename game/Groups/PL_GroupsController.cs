@@ -117,6 +117,18 @@ public class PL_GroupsController : Behaviour, IController
         }
     }
 
+    /// <summary>The names of the playing crowds before <paramref name="group"/> in <see cref="groups"/>: a new name must differ from these.</summary>
+    public List<string> TakenNames(PL_Group group)
+    {
+        var taken = new List<string>();
+        for (int i = 0; i < groups.Count && groups[i] != group; i++)
+        {
+            taken.Add(groups[i].groupName);
+        }
+
+        return taken;
+    }
+
     /// <summary>The crowd with persons, other than <paramref name="except"/>, whose leader is nearest to a point.</summary>
     public PL_Group? GetNearestGroup(Vec3 pos, PL_Group? except)
     {

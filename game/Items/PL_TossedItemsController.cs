@@ -5,7 +5,7 @@ using Korvel.Utility;
 namespace Korvel.Pelmora;
 
 /// <summary>The items of the match: spawned at level start, looked up for the bots, and the toss and collision effect pools.</summary>
-public class PL_TossedItemsController : Behaviour, IController
+public partial class PL_TossedItemsController : Behaviour, IController
 {
     /// <summary>The main controller, set by Init.</summary>
     public PL_MainController mc = null!;

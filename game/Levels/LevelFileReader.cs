@@ -26,7 +26,7 @@ public sealed class LevelFileException : Exception
 }
 
 /// <summary>Reads and checks level files (JSON).</summary>
-public static class LevelFileReader
+public static partial class LevelFileReader
 {
     private const float MaxArena = 400;
 
@@ -111,7 +111,12 @@ public static class LevelFileReader
                         level.tutorialTexts = r.Array(v, "tutorialTexts", (e, f) => r.String(e, f));
                         break;
                     default:
-                        throw new LevelFileException(fileName, p.Name, "is not a level field");
+                        if (!ReadCampaignField(r, level, p))
+                        {
+                            throw new LevelFileException(fileName, p.Name, "is not a level field");
+                        }
+
+                        break;
                 }
             }
 
@@ -155,7 +160,7 @@ public static class LevelFileReader
         }
     }
 
-    private sealed class Reader
+    private sealed partial class Reader
     {
         private readonly string file;
 

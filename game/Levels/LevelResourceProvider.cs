@@ -42,10 +42,10 @@ public sealed class LevelResourceProvider : IResourceProvider
         return n;
     }
 
-    /// <summary>The most persons any readable level of the folder holds (broken files are skipped here and reported when loaded).</summary>
+    /// <summary>The most persons any readable level of the folder, or a generated one, holds (broken files are skipped here and reported when loaded).</summary>
     public int MaxPersons()
     {
-        int max = 0;
+        int max = LevelGenerator.MaxPersons;
         for (int n = 1; n <= CountLevels(); n++)
         {
             try
@@ -60,8 +60,20 @@ public sealed class LevelResourceProvider : IResourceProvider
         return max;
     }
 
-    /// <summary>The level data of a number; throws <see cref="LevelFileException"/> when the file is unusable.</summary>
-    public LevelData ReadLevel(int number) => LevelFileReader.ReadFile(FileOf(number));
+    /// <summary>
+    /// The level data of a number: its file, or past the last file a generated level; throws
+    /// <see cref="LevelFileException"/> when the file is unusable.
+    /// </summary>
+    public LevelData ReadLevel(int number)
+    {
+        string file = FileOf(number);
+        if (!File.Exists(file) && number > 1 && CountLevels() is int designed and > 0 && number > designed)
+        {
+            return LevelGenerator.Generate(number, designed);
+        }
+
+        return LevelFileReader.ReadFile(file);
+    }
 
     /// <inheritdoc />
     public object? Load(string path, Type type)
@@ -79,7 +91,8 @@ public sealed class LevelResourceProvider : IResourceProvider
         }
 
         string file = FileOf(number);
-        if (!File.Exists(file))
+        int designed = CountLevels();
+        if (!File.Exists(file) && (designed == 0 || number <= designed))
         {
             Log.Error("Level file '" + file + "' not found.");
             return null;
@@ -87,7 +100,7 @@ public sealed class LevelResourceProvider : IResourceProvider
 
         try
         {
-            LevelData data = LevelFileReader.ReadFile(file);
+            LevelData data = ReadLevel(number);
             GameObject template = LevelTemplateBuilder.Build(data, "Level" + number.ToString(CultureInfo.InvariantCulture), content());
             templates[number] = template;
             return template;

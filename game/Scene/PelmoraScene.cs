@@ -275,6 +275,8 @@ public static class PelmoraScene
         UIFactory.Label(title, "Your place", 56, ColorRGBA.white);
         GameObject rank = UIFactory.Element("Rank", go.transform, new Vec2(0.5f, 0.52f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(600, 180));
         window.rankLabel = UIFactory.Label(rank, "#1", 150, new ColorRGBA(1f, 0.85f, 0.3f));
+        GameObject note = UIFactory.Element("Note", go.transform, new Vec2(0.5f, 0.36f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900, 60));
+        window.noteLabel = UIFactory.Label(note, "", 34, ColorRGBA.white, bold: false);
         window.continueButton = UIFactory.Button("ContinueButton", go.transform, new Vec2(0.5f, 0.2f), Vec2.Zero, new Vec2(380, 110), "CONTINUE", new ColorRGBA(0.18f, 0.55f, 0.95f));
     }
 }

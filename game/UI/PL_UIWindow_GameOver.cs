@@ -15,6 +15,9 @@ public class PL_UIWindow_GameOver : PL_UIWindow
     [SerializeField]
     private UIRichLabel textVar_Rank = null!;
 
+    /// <summary>The line under the rank that names the rule that decided the match (set by the scene; may be absent).</summary>
+    public UIRichLabel? noteLabel;
+
     /// <summary>The continue button (set by the scene).</summary>
     public UIButton continueButton
     {
@@ -47,6 +50,12 @@ public class PL_UIWindow_GameOver : PL_UIWindow
     public override void Open()
     {
         base.Open();
-        textVar_Rank.text = string.Format(CultureInfo.InvariantCulture, "#{0}", mc.uiController.window_Game.groupsRanks.playerRank + 1);
+        PL_GameOver verdict = mc.gameOver;
+        int place = verdict.verdictPlace >= 0 ? verdict.verdictPlace : mc.uiController.window_Game.groupsRanks.playerRank;
+        textVar_Rank.text = string.Format(CultureInfo.InvariantCulture, "#{0}", place + 1);
+        if (noteLabel.Exists())
+        {
+            noteLabel.text = verdict.verdictNote;
+        }
     }
 }

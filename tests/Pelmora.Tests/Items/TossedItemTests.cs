@@ -81,7 +81,8 @@ public sealed class TossedItemTests
         Assert.Equal(0f, crate.transform.position.X, 0.5f);
         Assert.Equal(0f, crate.transform.position.Z, 0.5f);
 
-        // The crowd's trigger still covers it (its leader steps off the item first).
+        // The crowd's trigger still covers it (its leader steps off the item first); a bot arms only in the match.
+        match.Play();
         match.Frames(10);
         Assert.Same(crate, bot.tossedItem);
     }
