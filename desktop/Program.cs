@@ -26,6 +26,11 @@ namespace Korvel.Desktop
                 return StartupFailed;
             }
 
+            if (options.BalanceReport is not null)
+            {
+                return Balance.BalanceReportCommand.Run(options, stdout, stderr);
+            }
+
             using var stop = new StopSignals();
             bool batch = options.Matches is not null || (options.Autoplay && options.Headless);
             GameSession session;

@@ -16,6 +16,10 @@ public class PL_GameOver : GameOverController
     [Korvel.Engine.Objects.NotCopied]
     public string verdictNote = "";
 
+    /// <summary>True when the end-game timer decided the match.</summary>
+    [Korvel.Engine.Objects.NotCopied]
+    public bool isVerdictByTimer;
+
     /// <inheritdoc />
     public override void Init(MainController mainController)
     {
@@ -24,10 +28,10 @@ public class PL_GameOver : GameOverController
     }
 
     /// <inheritdoc />
-    public override void GameOver(GameOverType type, float delay) => GameOver(type, delay, "");
+    public override void GameOver(GameOverType type, float delay) => GameOver(type, delay, "", false);
 
     /// <summary>Ends the match as <see cref="GameOver(GameOverType, float)"/> does, with a line saying which rule decided it.</summary>
-    public void GameOver(GameOverType type, float delay, string note)
+    public void GameOver(GameOverType type, float delay, string note, bool byTimer)
     {
         if (mc.gameState.state == GameStateEnum.GameOver)
         {
@@ -37,6 +41,7 @@ public class PL_GameOver : GameOverController
         // Fixed now: the board may still move during the delay before the window opens.
         verdictPlace = IsWinType(type) ? 0 : Math.Max(1, MatchVerdict.PlayerPlace(mc.groupsController));
         verdictNote = note;
+        isVerdictByTimer = byTimer;
         mc.SetGameState(GameStateEnum.GameOver, new List<object>());
         StartCoroutine(IsWinType(type) ? GameOver_Win(delay) : GameOver_Lose(delay));
         mc.analytics.isTimerActive = false;

@@ -72,6 +72,6 @@ public class PL_LevelsController : LevelsController
     {
         PL_GroupsController groups = mc.groupsController;
         bool win = MatchVerdict.PlayerPlace(groups) == 0;
-        mc.gameOver.GameOver(win ? GameOverType.Win : GameOverType.Lose, 1f, MatchVerdict.IsTieForFirst(groups) ? MatchVerdict.TieRuleText : "");
+        mc.gameOver.GameOver(win ? GameOverType.Win : GameOverType.Lose, 1f, MatchVerdict.IsTieForFirst(groups) ? MatchVerdict.TieRuleText : "", true);
     }
 }
