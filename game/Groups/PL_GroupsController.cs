@@ -2,6 +2,7 @@ using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Events;
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
+using Korvel.Utility;
 
 namespace Korvel.Pelmora;
 
@@ -130,26 +131,6 @@ public class PL_GroupsController : Behaviour, IController
     }
 
     /// <summary>The crowd with persons, other than <paramref name="except"/>, whose leader is nearest to a point.</summary>
-    public PL_Group? GetNearestGroup(Vec3 pos, PL_Group? except)
-    {
-        PL_Group? best = null;
-        float bestSqr = float.PositiveInfinity;
-        for (int i = 0; i < groups.Count; i++)
-        {
-            PL_Group g = groups[i];
-            if (g == except || !g.isHavePersons)
-            {
-                continue;
-            }
-
-            float d = Vec3.DistanceSquared(g.firstPersonPosition, pos);
-            if (d < bestSqr)
-            {
-                bestSqr = d;
-                best = g;
-            }
-        }
-
-        return best;
-    }
+    public PL_Group? GetNearestGroup(Vec3 pos, PL_Group? except) =>
+        Nearest.Find(groups, pos, except, static (g, e) => g != e && g.isHavePersons, static g => g.firstPersonPosition);
 }
