@@ -64,6 +64,17 @@ public class PL_Autoplay : Behaviour
     private const float ThreatPenalty = 15f;
     private const float RoamMargin = 8f;
     private const float DodgeWeight = 4f;
+    private const float DodgeMinSpeed = 2f;
+    private const float DangerMargin = 3f;
+    private const float AvoidWeight = 2f;
+    private const float VelocitySmoothing = 0.2f;
+    private const float RoamArrivedDistance = 2f;
+
+    // An armed crowd still picks up a nearby loner while its prey is this many toss distances away.
+    private const float FarPreyFactor = 2f;
+
+    // A place this share of the danger radius from a threat is too near to go to.
+    private const float ThreatenedShare = 0.8f;
 
     private readonly MatchWindows windows = new();
     private readonly NavMeshPath tempPath = new();
@@ -87,6 +98,7 @@ public class PL_Autoplay : Behaviour
     private readonly Vec3[] crowdVelocities = new Vec3[MaxCrowds];
     private bool haveCenters;
     private PL_TossedItem? ownToss;
+    private float danger = 11f;
 
     private enum Goal
     {
@@ -245,6 +257,9 @@ public class PL_Autoplay : Behaviour
 
         Vec3 leader = me.firstPersonPosition;
         TrackCrowds(m);
+        // Keep out of the reach of this level's bots, with room to step aside.
+        float botReach = m.levelsController.level?.botTuning.tossRange ?? BotTuning.Default.tossRange;
+        danger = MathF.Max(dangerRadius, botReach + DangerMargin);
         bool tutorialHold = m.levelsController.level is PL_TutorialLevel { tutorialState: 2 };
         if (me.isHaveTossedItem && FindTossTarget(m, me, leader, tutorialHold ? float.PositiveInfinity : tossDistance) is { } victim)
         {
@@ -341,7 +356,7 @@ public class PL_Autoplay : Behaviour
             if (haveCenters && dt > 0f)
             {
                 // Smoothed: a crowd's centre jumps a little with every recruit and every loss.
-                crowdVelocities[i] = Vec3.Lerp(crowdVelocities[i], (c - lastCenters[i]) / dt, 0.2f);
+                crowdVelocities[i] = Vec3.Lerp(crowdVelocities[i], (c - lastCenters[i]) / dt, VelocitySmoothing);
             }
             else
             {
@@ -360,7 +375,7 @@ public class PL_Autoplay : Behaviour
         Goal.Item => !me.isHaveTossedItem && goalItem.Exists() && goalItem.state == PL_TossedItem_State.StayOnGround
             && goalItem.weight <= me.persons.Count,
         Goal.Attack => me.isHaveTossedItem && goalGroup.Exists() && goalGroup.isHavePersons,
-        Goal.Roam => Flat(roamPoint - leader).LengthSquared() > 4f,
+        Goal.Roam => Flat(roamPoint - leader).LengthSquared() > RoamArrivedDistance * RoamArrivedDistance,
         _ => false,
     };
 
@@ -373,7 +388,7 @@ public class PL_Autoplay : Behaviour
             PL_Group? prey = ChoosePrey(m, me, leader);
             if (loner is not null && (prey is null
                 || (FlatDistance(loner.transform.position, leader) <= lonerDetourRadius
-                    && FlatDistance(prey.visualCenter, leader) > tossDistance * 2f)))
+                    && FlatDistance(prey.visualCenter, leader) > tossDistance * FarPreyFactor)))
             {
                 SetGoal(Goal.Loner, person: loner);
             }
@@ -495,7 +510,7 @@ public class PL_Autoplay : Behaviour
     private bool IsThreatened(PL_MainController m, PL_Group me, Vec3 at)
     {
         List<PL_Group> bots = m.groupsController.botGroups;
-        float r = dangerRadius * 0.8f;
+        float r = danger * ThreatenedShare;
         for (int i = 0; i < bots.Count; i++)
         {
             PL_Group g = bots[i];
@@ -584,12 +599,12 @@ public class PL_Autoplay : Behaviour
 
             Vec3 away = Flat(leader - g.visualCenter);
             float d = away.Length();
-            if (d >= dangerRadius || d < 1e-3f)
+            if (d >= danger || d < 1e-3f)
             {
                 continue;
             }
 
-            push += away / d * (1f - d / dangerRadius) * 2f;
+            push += away / d * (1f - d / danger) * AvoidWeight;
         }
 
         return push;
@@ -611,7 +626,7 @@ public class PL_Autoplay : Behaviour
 
             Vec3 v = Flat(item.rb.velocity);
             float speedSqr = v.LengthSquared();
-            if (speedSqr < 4f)
+            if (speedSqr < DodgeMinSpeed * DodgeMinSpeed)
             {
                 continue;
             }

@@ -13,10 +13,14 @@ public static class LevelGenerator
     public const int MaxPersons = 260;
 
     private const int Bots = 7;
-    private const float LonersPerSquareUnit = 0.03f;
+    private const float LonersPerSquareUnit = 0.035f;
+    private const int MaxSteps = 50;
 
-    /// <summary>Level <paramref name="number"/>, which comes after <paramref name="designed"/> level files.</summary>
-    public static LevelData Generate(int number, int designed)
+    /// <summary>
+    /// Level <paramref name="number"/>, which comes after <paramref name="designed"/> level files; its bots
+    /// start from <paramref name="lastDesigned"/> (the last file's tuning, the standard bots when null) and sharpen with each step.
+    /// </summary>
+    public static LevelData Generate(int number, int designed, BotTuning? lastDesigned = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(number, 1);
         int step = Math.Max(1, number - designed);
@@ -46,15 +50,16 @@ public static class LevelGenerator
         AddSpawnPoints(level, random);
         level.itemKinds.AddRange([1, 2, 3, 4, 5, 6, 7]);
 
-        float t = Math.Min(step, 40) / 40f;
-        level.botTuning = BotTuning.Default with
+        // A little more each step, up to a ceiling reached after MaxSteps steps.
+        BotTuning start = lastDesigned ?? BotTuning.Default;
+        float t = Math.Min(step, MaxSteps) / (float)MaxSteps;
+        level.botTuning = start with
         {
-            accuracy = 0.8f + 0.15f * t,
-            retargetSeconds = 0.35f - 0.1f * t,
-            armAt = 6,
-            tossRange = 11f + 2f * t,
-            speedInGroup = 5.6f + 0.6f * t,
-            speedRun = 8.6f + 0.6f * t,
+            accuracy = Math.Min(1f, start.accuracy + 0.2f * t),
+            retargetSeconds = Math.Max(0.15f, start.retargetSeconds - 0.1f * t),
+            tossRange = start.tossRange + 2f * t,
+            speedInGroup = start.speedInGroup + 1.5f * t,
+            speedRun = start.speedRun + 1.5f * t,
         };
         return level;
     }

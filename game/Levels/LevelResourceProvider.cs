@@ -69,10 +69,22 @@ public sealed class LevelResourceProvider : IResourceProvider
         string file = FileOf(number);
         if (!File.Exists(file) && number > 1 && CountLevels() is int designed and > 0 && number > designed)
         {
-            return LevelGenerator.Generate(number, designed);
+            return LevelGenerator.Generate(number, designed, LastDesignedTuning(designed));
         }
 
         return LevelFileReader.ReadFile(file);
+    }
+
+    private BotTuning? LastDesignedTuning(int designed)
+    {
+        try
+        {
+            return LevelFileReader.ReadFile(FileOf(designed)).botTuning;
+        }
+        catch (LevelFileException)
+        {
+            return null;
+        }
     }
 
     /// <inheritdoc />

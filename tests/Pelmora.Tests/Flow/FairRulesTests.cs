@@ -46,19 +46,25 @@ public sealed class FairRulesTests
     }
 
     [Fact]
-    public void A_bot_standing_on_an_item_takes_it_only_once_the_match_is_on()
+    public void A_bot_standing_on_an_item_takes_it_only_once_the_match_is_on_and_it_is_big_enough_to_arm()
     {
         using var match = new Match(Match.LonersInARow(6, Points));
         PL_Group bot = match.Bot(0);
-        ((PL_GroupMover_Bot)bot.mover).timer_UpdateTarget.TimerSetActive(false, false);
+        var mover = (PL_GroupMover_Bot)bot.mover;
+        mover.timer_UpdateTarget.TimerSetActive(false, false);
+        mover.tuning = mover.tuning with { armAt = 2 };
         match.Grow(bot, 2);
         match.PlaceCrowd(bot, -10f, -10f);
         match.Frames(30);
         Assert.Null(bot.tossedItem);
 
         match.Play();
+        mover.tuning = mover.tuning with { armAt = 3 };
         match.Frames(3);
+        Assert.Null(bot.tossedItem);
 
+        mover.tuning = mover.tuning with { armAt = 2 };
+        match.Frames(3);
         Assert.Same(match.Items[1], bot.tossedItem);
     }
 
