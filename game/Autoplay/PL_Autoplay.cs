@@ -36,7 +36,7 @@ public class PL_Autoplay : Behaviour
     public float tossSpeed = 20f;
 
     /// <summary>A flying item that would pass this near the crowd's edge, world units, is stepped away from.</summary>
-    public float dodgeMargin = 1.5f;
+    public float dodgeMargin = 2.5f;
 
     /// <summary>Seconds ahead a flying item's path is watched.</summary>
     public float dodgeLookAhead = 1.2f;
@@ -63,7 +63,7 @@ public class PL_Autoplay : Behaviour
     private const int MaxCrowds = 8;
     private const float ThreatPenalty = 15f;
     private const float RoamMargin = 8f;
-    private const float DodgeWeight = 4f;
+    private const float DodgeWeight = 6f;
     private const float DodgeMinSpeed = 2f;
     private const float DangerMargin = 3f;
     private const float AvoidWeight = 2f;
