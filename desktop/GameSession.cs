@@ -23,11 +23,15 @@ internal sealed class GameSession : IDisposable
     private int lastErrorRepeats;
     private bool disposed;
 
-    private GameSession(Runtime runtime, string dataFolder)
+    private GameSession(Runtime runtime, string dataFolder, Platform.DisplaySettings settings)
     {
         Runtime = runtime;
         DataFolderPath = dataFolder;
+        Settings = settings;
     }
+
+    /// <summary>The player's settings file and what of it the window applies.</summary>
+    public Platform.DisplaySettings Settings { get; }
 
     public Runtime Runtime { get; }
 
@@ -45,7 +49,7 @@ internal sealed class GameSession : IDisposable
         var prefs = new FilePreferenceStore(folder);
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Prefs = prefs, KeepLog = false });
         runtime.Input.screenSize = new Vec2(options.Width, options.Height);
-        var session = new GameSession(runtime, folder);
+        var session = new GameSession(runtime, folder, Platform.DisplaySettings.Load(folder, options));
         if (options.DebugLog)
         {
             Log.Info($"pelmora: seed {runtime.Seed}, data folder {folder}");

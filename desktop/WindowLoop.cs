@@ -24,8 +24,10 @@ internal static class WindowLoop
     {
         TraceLogLevel logLevel = options.DebugLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib.SetTraceLogLevel(logLevel);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        DisplaySettings settings = session.Settings;
+        Raylib.SetConfigFlags(settings.StartFlags());
+        (int width, int height) = settings.StartSize;
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pelmora: could not open a window (no display?); --headless runs without one");
@@ -34,12 +36,12 @@ internal static class WindowLoop
 
         // Escape belongs to the game; closing the window or a signal ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen)
+        if (settings.StartFullscreen)
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
+            DisplaySettings.SetFullscreen(true, width, height);
         }
+
+        settings.Opened();
 
         WorldRenderer world;
         try
@@ -64,6 +66,7 @@ internal static class WindowLoop
 
         int count = 0;
         bool lastFrameSaved = false;
+        bool focused = Raylib.IsWindowFocused();
         while ((options.Frames is not int limit || count < limit) && !stop.Requested && !Raylib.WindowShouldClose())
         {
             InputState state = session.Runtime.Input;
@@ -75,14 +78,19 @@ internal static class WindowLoop
                 frame.Overlay.Visible = !frame.Overlay.Visible;
             }
 
+            Shell(session, state, script is null, ref focused);
+
             // Input acts on the interface as it was drawn last frame.
             Vector2 screen = RenderSize();
             session.ApplyScreen(screen);
             Steer(session, input, state, options.Autoplay);
             session.Frame(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
-            library.ApplyFrameRate(session.Runtime, 0);
+            library.ApplyFrameRate(session.Runtime, DisplaySettings.FrameCap);
+            settings.ApplyToWindow();
+            settings.SaveIfChanged();
             bool done = afterFrame?.Invoke() ?? false;
             done |= script is { QuitRequested: true };
+            done |= session.Interface.Bindings.Pause is { isQuitRequested: true };
 
             bool last = done || (options.Frames is int n && count == n - 1);
             Raylib.BeginDrawing();
@@ -116,6 +124,26 @@ internal static class WindowLoop
         audio?.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    // The window's own keys (F11 and Alt+Enter flip fullscreen) and focus: losing it pauses a match.
+    // A scripted run ignores focus, which a virtual display may never give.
+    private static void Shell(GameSession session, InputState state, bool watchFocus, ref bool focused)
+    {
+        bool alt = state.GetKey(Key.LeftAlt) || state.GetKey(Key.RightAlt);
+        if (state.GetKeyDown(Key.F11) || (alt && (state.GetKeyDown(Key.Enter) || state.GetKeyDown(Key.KeypadEnter))))
+        {
+            DisplaySettings.ToggleFullscreen();
+        }
+
+        bool now = Raylib.IsWindowFocused();
+        if (watchFocus && focused && !now)
+        {
+            session.Runtime.MakeCurrent();
+            session.Interface.Bindings.Pause?.FocusLost();
+        }
+
+        focused = now;
     }
 
     private static Vector2 RenderSize() => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));

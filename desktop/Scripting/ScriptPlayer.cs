@@ -38,6 +38,8 @@ internal sealed class ScriptPlayer
     private Vector2 stick;
     private bool stickSet;
     private int releaseAt = -1;
+    private int downAt = -1;
+    private bool tapped;
     private int next;
 
     public ScriptPlayer(InputScript script, string? shotFolder, TextWriter errors)
@@ -107,6 +109,13 @@ internal sealed class ScriptPlayer
 
         input.pointerPosition = pointer;
         input.SetPointerButton(pointerHeld);
+        if (tapped)
+        {
+            // Down and up on one frame: a click shorter than a frame, as a quick real click can be.
+            input.TapPointer();
+            tapped = false;
+        }
+
         input.gamepadConnected = stickSet;
         input.gamepadLeftStick = stick;
         Frame++;
@@ -164,9 +173,11 @@ internal sealed class ScriptPlayer
                 break;
             case ScriptAction.PointerDown:
                 pointerHeld = true;
+                downAt = Frame;
                 releaseAt = -1;
                 break;
             case ScriptAction.PointerUp:
+                tapped |= pointerHeld && downAt == Frame;
                 pointerHeld = false;
                 releaseAt = -1;
                 break;

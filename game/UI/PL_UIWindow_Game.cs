@@ -1,6 +1,7 @@
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Settings;
 
 namespace Korvel.Pelmora;
 
@@ -16,7 +17,11 @@ public class PL_UIWindow_Game : PL_UIWindow
     /// <summary>Parts of the display hidden in the tutorial.</summary>
     public GameObject[] disableObjectsInTutorialLevel = [];
 
+    /// <summary>Corner elements that grow about their anchor with the UI scale.</summary>
+    public GameObject[] scaledByUiScale = [];
+
     private PL_UI_GroupCircle[] groupCircles = [];
+    private float appliedScale = 1f;
 
     /// <summary>The toss button (set by the scene).</summary>
     public UIButton tossButton
@@ -63,6 +68,16 @@ public class PL_UIWindow_Game : PL_UIWindow
     /// <inheritdoc />
     protected override void Update()
     {
+        float scale = GameSettings.Current.uiScale;
+        if (scale != appliedScale)
+        {
+            appliedScale = scale;
+            for (int i = 0; i < scaledByUiScale.Length; i++)
+            {
+                scaledByUiScale[i].transform.localScale = new Vec3(scale, scale, 1f);
+            }
+        }
+
         if (mc is not null && mc.gameState.state == GameStateEnum.Game)
         {
             btn_Toss.interactable = mc.groupsController.playerGroup.isHaveTossedItem;
