@@ -57,6 +57,19 @@ internal sealed class InterfaceInput
         bool menu = targets.MenuOpen;
         bool steerNow = steer && !menu;
         KeyBindings keys = GameSettings.Current.keys;
+        if (menu && dragging is not null)
+        {
+            // A menu opened under a drag: the stick goes away, and that is no release (no toss).
+            OnScreenJoystick stick = dragging;
+            dragging = null;
+            dragLayout = null;
+            if (stick.Exists())
+            {
+                stick.basePosition = null;
+                stick.SetValue(Vector2.Zero, fromKeys: true);
+            }
+        }
+
         if (input.GetPointerDown())
         {
             if (over is { interactable: true } && over.isActiveAndEnabled)

@@ -60,8 +60,6 @@ public class PL_Pause : Behaviour, IController
         isPaused = true;
         scaleBefore = Time.timeScale > 0f ? Time.timeScale : 1f;
         Time.timeScale = 0f;
-        // A drag in progress ends without counting as a release.
-        mc.uiController.CloseWindow<PL_UIWindow_Joystick>();
         window.Open();
     }
 
@@ -77,7 +75,6 @@ public class PL_Pause : Behaviour, IController
         window.Close();
         isPaused = false;
         Time.timeScale = scaleBefore;
-        mc.uiController.OpenWindow<PL_UIWindow_Joystick>(false);
     }
 
     /// <summary>
