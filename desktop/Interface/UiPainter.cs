@@ -132,7 +132,8 @@ internal sealed class UiPainter
         }
 
         Rectangle box = Pixels(layout, e.Bounds, push);
-        float radius = image.cornerRadius * layout.Scale;
+        // Corners grow with the element's own scale, as its box does.
+        float radius = image.cornerRadius * layout.Scale * MathF.Min(MathF.Abs(e.ToCanvas.A), MathF.Abs(e.ToCanvas.D));
         if (face)
         {
             // A raised edge under the face: the face sinks onto it when pressed.

@@ -48,7 +48,7 @@ public static class InterfaceLayout
     /// The tutorial's instruction: under the start window's title and level, above the player's crowd.
     /// The tutorial hides the rank board and the timer, so the banner has the top to itself.
     /// </summary>
-    public static readonly LayoutEntry TutorialBanner = new("TutorialBanner", UiAnchor.Top, new(620, 88), new(0, 180));
+    public static readonly LayoutEntry TutorialBanner = new("TutorialBanner", UiAnchor.Top, new(620, 88), new(0, 200));
 
     /// <summary>An entry grown about its anchor, as the HUD's elements grow with the UI scale.</summary>
     public static LayoutEntry Scaled(LayoutEntry entry, float uiScale) => entry with { Size = entry.Size * uiScale };
@@ -114,25 +114,23 @@ public static class InterfaceLayout
     /// <summary>
     /// The canvas for a window of that many pixels: pixels per canvas unit and the canvas size. The
     /// reference height fills the window's height unless the canvas would get narrower than
-    /// <see cref="NarrowestShare"/> of the reference width; <paramref name="uiScale"/> enlarges everything.
+    /// <see cref="NarrowestShare"/> of the reference width. (The UI scale grows elements, not the canvas.)
     /// </summary>
-    public static (float scale, Vec2 size) Fit(Vec2 window, float uiScale = 1f)
+    public static (float scale, Vec2 size) Fit(Vec2 window)
     {
         if (window.X <= 0f || window.Y <= 0f)
         {
             return (1f, window);
         }
 
-        float zoom = float.IsFinite(uiScale) && uiScale > 0f ? uiScale : 1f;
-        Vec2 reference = Reference / zoom;
-        float scale = MathF.Min(window.Y / reference.Y, window.X / (reference.X * NarrowestShare));
+        float scale = MathF.Min(window.Y / Reference.Y, window.X / (Reference.X * NarrowestShare));
         return (scale, window / scale);
     }
 
     /// <summary>An entry's rectangle in window pixels, origin at the top left: x, y, width, height.</summary>
-    public static (float x, float y, float width, float height) Pixels(LayoutEntry entry, Vec2 window, float uiScale = 1f)
+    public static (float x, float y, float width, float height) Pixels(LayoutEntry entry, Vec2 window)
     {
-        (float scale, Vec2 size) = Fit(window, uiScale);
+        (float scale, Vec2 size) = Fit(window);
         (float x, float y, float w, float h) = entry.Rect(size);
         return (x * scale, (size.Y - y - h) * scale, w * scale, h * scale);
     }
