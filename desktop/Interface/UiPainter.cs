@@ -80,6 +80,11 @@ internal sealed class UiPainter
                 dim *= 0.55f;
             }
 
+            if (e.Object.GetComponent<CanvasGroup>() is { enabled: true } group)
+            {
+                dim *= Math.Clamp(group.alpha, 0f, 1f);
+            }
+
             pushDown[i] = push;
             dimming[i] = dim;
 

@@ -199,6 +199,7 @@ public static class PelmoraScene
         ShellWindows.BuildGameOver(root.transform);
         ShellWindows.BuildPause(root.transform, mc.pause);
         ShellWindows.BuildSettings(root.transform, mc.pause);
+        ShellWindows.Cover(root.transform);
         return ui;
     }
 
@@ -206,6 +207,7 @@ public static class PelmoraScene
     {
         GameObject go = UIFactory.Stretched("StartWindow", parent);
         PL_UIWindow_Start window = go.AddComponent<PL_UIWindow_Start>();
+        ShellWindows.FadesIn(go);
         UIFactory.Label(ShellWindows.Place(InterfaceLayout.StartTitle, go.transform, "Title"), "PELMORA", 96, ColorRGBA.white);
         ShellWindows.LevelLabel(InterfaceLayout.StartLevel, go.transform, mc, 38);
         UIFactory.Label(ShellWindows.Place(InterfaceLayout.StartHint, go.transform, "Hint"), "Drag, or use WASD / arrows, to lead your crowd", 34, new ColorRGBA(1f, 1f, 1f, 0.9f), bold: false);
@@ -229,6 +231,7 @@ public static class PelmoraScene
     {
         GameObject go = UIFactory.Stretched("GameWindow", parent);
         PL_UIWindow_Game window = go.AddComponent<PL_UIWindow_Game>();
+        ShellWindows.FadesIn(go);
         window.tossButton = ShellWindows.Button(InterfaceLayout.Toss, go.transform, "TossButton", "TOSS", new ColorRGBA(0.95f, 0.45f, 0.2f));
 
         // The mask clips the board to the places that have a slot of their own; the player's row ignores it.

@@ -36,6 +36,7 @@ internal static class ShellWindows
     {
         GameObject go = UIFactory.Stretched("PauseWindow", parent);
         PL_UIWindow_Pause window = go.AddComponent<PL_UIWindow_Pause>();
+        FadesIn(go);
         // Takes presses, so nothing of the match below reacts while the menu is up.
         UIFactory.Image(go, Dim);
         UIFactory.Label(Place(InterfaceLayout.PauseTitle, go.transform), "Paused", 72, ColorRGBA.white);
@@ -52,6 +53,7 @@ internal static class ShellWindows
     {
         GameObject go = UIFactory.Stretched("SettingsWindow", parent);
         PL_UIWindow_Settings window = go.AddComponent<PL_UIWindow_Settings>();
+        FadesIn(go);
         UIFactory.Image(go, new ColorRGBA(0.06f, 0.08f, 0.13f, 0.93f));
         UIFactory.Label(Place(InterfaceLayout.SettingsTitle, go.transform), "Settings", 44, ColorRGBA.white);
 
@@ -81,6 +83,7 @@ internal static class ShellWindows
     {
         GameObject go = UIFactory.Stretched("GameOverWindow", parent);
         PL_UIWindow_GameOver window = go.AddComponent<PL_UIWindow_GameOver>();
+        FadesIn(go);
         UIFactory.Image(go, Dim);
         window.titleLabel = UIFactory.Label(Place(InterfaceLayout.GameOverTitle, go.transform, "Title"), PL_UIWindow_GameOver.VictoryText, 80, PL_UIWindow_GameOver.VictoryColor);
         window.rankLabel = UIFactory.Label(Place(InterfaceLayout.GameOverPlace, go.transform, "Rank"), "#1", 90, new ColorRGBA(1f, 0.85f, 0.3f));
@@ -108,6 +111,23 @@ internal static class ShellWindows
         PL_UI_LevelLabel level = go.AddComponent<PL_UI_LevelLabel>();
         level.mc = mc;
         level.label = UIFactory.Label(go, PL_UI_LevelLabel.Text(1), size, new ColorRGBA(1f, 1f, 1f, 0.95f));
+    }
+
+    /// <summary>Makes a window fade in each time it opens.</summary>
+    public static void FadesIn(GameObject window)
+    {
+        PL_UI_Fade fade = window.AddComponent<PL_UI_Fade>();
+        fade.group = window.AddComponent<CanvasGroup>();
+    }
+
+    /// <summary>A black cover over everything that fades out as the scene starts, so a new level never cuts in.</summary>
+    public static void Cover(Transform parent)
+    {
+        GameObject go = UIFactory.Stretched("FadeCover", parent);
+        UIFactory.Image(go, new ColorRGBA(0f, 0f, 0f, 1f)).raycastTarget = false;
+        PL_UI_Fade fade = go.AddComponent<PL_UI_Fade>();
+        fade.group = go.AddComponent<CanvasGroup>();
+        fade.isCover = true;
     }
 
     private static (UIButton button, UIRichLabel caption) Row(Transform parent, LayoutEntry entry, string name)

@@ -79,9 +79,10 @@ public static class InterfaceLayout
     // Settings screen: two columns of rows and the buttons under them.
     public const int SettingsRowsPerColumn = 12;
     public const float SettingsRowHeight = 40, SettingsRowPitch = 45, SettingsColumnWidth = 470;
-    public static readonly LayoutEntry SettingsTitle = new("SettingsTitle", UiAnchor.Top, new(600, 56), new(0, 10));
-    public static readonly LayoutEntry SettingsBack = new("SettingsBack", UiAnchor.Bottom, new(260, 64), new(150, 14));
-    public static readonly LayoutEntry SettingsResetKeys = new("SettingsResetKeys", UiAnchor.Bottom, new(260, 64), new(-150, 14));
+    // Centred, so that a tall window keeps the screen together in its middle.
+    public static readonly LayoutEntry SettingsTitle = new("SettingsTitle", UiAnchor.Center, new(600, 56), new(0, 322));
+    public static readonly LayoutEntry SettingsBack = new("SettingsBack", UiAnchor.Center, new(260, 64), new(150, -314));
+    public static readonly LayoutEntry SettingsResetKeys = new("SettingsResetKeys", UiAnchor.Center, new(260, 64), new(-150, -314));
 
     /// <summary>
     /// The windows and, for a UI scale, the entries in each that must not overlap one another or leave
@@ -107,9 +108,9 @@ public static class InterfaceLayout
     /// <summary>A settings row: column 0 or 1, row from the top.</summary>
     public static LayoutEntry SettingsRow(int column, int row) => new(
         "SettingsRow" + column + "_" + row,
-        UiAnchor.Top,
+        UiAnchor.Center,
         new(SettingsColumnWidth, SettingsRowHeight),
-        new((column == 0 ? -1 : 1) * ((SettingsColumnWidth / 2) + 10), 74 + (row * SettingsRowPitch)));
+        new((column == 0 ? -1 : 1) * ((SettingsColumnWidth / 2) + 10), 266 - (row * SettingsRowPitch)));
 
     /// <summary>
     /// The canvas for a window of that many pixels: pixels per canvas unit and the canvas size. The
