@@ -93,6 +93,11 @@ internal static class WindowLoop
             done |= session.Interface.Bindings.Pause is { isQuitRequested: true };
 
             bool last = done || (options.Frames is int n && count == n - 1);
+            if (script is null)
+            {
+                InputReader.SampleMidFrame();
+            }
+
             Raylib.BeginDrawing();
             Draw(session, frame);
             capture.AfterDraw(session, count, last);

@@ -100,10 +100,12 @@ public sealed class PlayerMoverTests
         // Moving along +X; the aim help turns the toss toward the bot crowd, 2 units to the side.
         stick.SetValue(new Vec2(0.5f, 0f));
         match.Frames();
+        int victims = bot.persons.Count;
         stick.SetValue(Vec2.Zero);
         match.Seconds(1f);
 
         Assert.False(bot.isHavePersons);
+        Assert.Equal(victims, match.Mc.matchStats.knockedOut);
         Assert.True(player.isHavePersons);
         Assert.Equal(GameStateEnum.GameOver, match.State);
     }
