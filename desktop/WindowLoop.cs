@@ -149,6 +149,28 @@ internal static class WindowLoop
         }
 
         focused = now;
+        ShowCursorInMenus(session.Interface.Bindings, state);
+    }
+
+    // The cursor shows in menus and whenever the mouse moves or presses; keys or a pad steering a
+    // running match hide it until then.
+    private static void ShowCursorInMenus(GameBindings bindings, InputState state)
+    {
+        bool match = bindings.Main is { } mc && mc.gameState is { state: Korvel.GameTemplate.GameStateEnum.Game };
+        bool menu = !match || InputTargets.From(bindings).MenuOpen;
+        bool mouse = Raylib.GetMouseDelta() != Vector2.Zero || state.GetPointer();
+        bool steering = StickInput.AnyKeyHeld(state, Korvel.Pelmora.Settings.GameSettings.Current.keys) || StickInput.FromPad(state.gamepadLeftStick) != Vector2.Zero;
+        if (menu || mouse)
+        {
+            if (Raylib.IsCursorHidden())
+            {
+                Raylib.ShowCursor();
+            }
+        }
+        else if (steering && !Raylib.IsCursorHidden())
+        {
+            Raylib.HideCursor();
+        }
     }
 
     private static Vector2 RenderSize() => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
