@@ -261,7 +261,8 @@ public static class PelmoraScene
         timerUI.Configure(timer, 999f, Timer.ViewType.Time);
 
         ShellWindows.LevelLabel(InterfaceLayout.MatchLevel(), go.transform, mc, 28);
-        window.scaledByUiScale = [board, timer, window.tossButton.gameObject, go.transform.Find("MatchLevel")!.gameObject];
+        window.scaledByUiScale = [board, timer, window.tossButton.gameObject];
+        window.levelLabel = go.transform.Find("MatchLevel")!.gameObject;
 
         GameObject indicators = UIFactory.Stretched("Indicators", go.transform);
         // The tutorial's banner takes the top, where the board and the timer would be.

@@ -2,6 +2,7 @@ using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
 using Korvel.Pelmora.Settings;
+using Korvel.Pelmora.UI.Layout;
 
 namespace Korvel.Pelmora;
 
@@ -19,6 +20,9 @@ public class PL_UIWindow_Game : PL_UIWindow
 
     /// <summary>Corner elements that grow about their anchor with the UI scale.</summary>
     public GameObject[] scaledByUiScale = [];
+
+    /// <summary>The level number, which grows too and moves down as the timer above it grows.</summary>
+    public GameObject levelLabel = null!;
 
     private PL_UI_GroupCircle[] groupCircles = [];
     private float appliedScale = 1f;
@@ -75,6 +79,13 @@ public class PL_UIWindow_Game : PL_UIWindow
             for (int i = 0; i < scaledByUiScale.Length; i++)
             {
                 scaledByUiScale[i].transform.localScale = new Vec3(scale, scale, 1f);
+            }
+
+            if (levelLabel.Exists())
+            {
+                // Placed at its unscaled size: the object's own scale grows it about its anchor.
+                (InterfaceLayout.MatchLevel(scale) with { Size = InterfaceLayout.MatchLevel().Size }).Apply(levelLabel);
+                levelLabel.transform.localScale = new Vec3(scale, scale, 1f);
             }
         }
 
