@@ -33,6 +33,12 @@ internal sealed class GameSession : IDisposable
 
     public string DataFolderPath { get; }
 
+    /// <summary>The level files' provider, once the game is registered.</summary>
+    public Korvel.Pelmora.Levels.LevelResourceProvider? Levels { get; private set; }
+
+    /// <summary>The level that could not be loaded, or null.</summary>
+    public Korvel.Pelmora.Levels.LevelFault? LevelFault => Levels?.Fault;
+
     /// <summary>
     /// Creates the runtime, sets up the analytics package, registers the game (and loads its scene unless
     /// a batch runner will). Throws IOException or
@@ -62,7 +68,7 @@ internal sealed class GameSession : IDisposable
                 LevelsFolder = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
                 MatchSeconds = options.MatchSeconds,
             };
-            PelmoraGame.Register(runtime, game);
+            session.Levels = PelmoraGame.Register(runtime, game);
             if (loadScene)
             {
                 runtime.Scenes.LoadScene(PelmoraGame.SceneName);

@@ -53,8 +53,7 @@ namespace Korvel.Desktop
 
                 if (options.Headless)
                 {
-                    HeadlessLoop.Run(session, options, stop);
-                    return 0;
+                    return HeadlessLoop.Run(session, options, stop, stderr);
                 }
 
                 return WindowLoop.Run(session, options, stop);
