@@ -7,6 +7,7 @@ namespace Korvel.Engine.Prefs;
 public static partial class UnixFiles
 {
     private const int O_WRONLY = 0x1;
+    private const int O_RDWR = 0x2;
     private const int O_CREAT = 0x40;
     private const int O_APPEND = 0x400;
     private const int O_NOFOLLOW = 0x20000;
@@ -42,16 +43,20 @@ public static partial class UnixFiles
 
     /// <summary>
     /// Opens <paramref name="path"/> for appending, created with mode 0600 when missing. On Linux a symbolic
-    /// link in its place is refused with an <see cref="IOException"/> instead of being followed.
+    /// link in its place is refused with an <see cref="IOException"/> instead of being followed. With
+    /// <paramref name="readable"/> the handle also reads (with <see cref="RandomAccess"/>); writes still append.
     /// </summary>
-    public static FileStream OpenAppend(string path)
+    public static FileStream OpenAppend(string path, bool readable = false)
     {
         if (!OperatingSystem.IsLinux())
         {
-            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            return readable
+                ? new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0) { Position = new FileInfo(path).Length }
+                : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         }
 
-        int fd = Open(path, O_WRONLY | O_CREAT | O_APPEND | O_NOFOLLOW | O_CLOEXEC, Convert.ToInt32("600", 8));
+        int access = readable ? O_RDWR : O_WRONLY;
+        int fd = Open(path, access | O_CREAT | O_APPEND | O_NOFOLLOW | O_CLOEXEC, Convert.ToInt32("600", 8));
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -61,7 +66,9 @@ public static partial class UnixFiles
         }
 
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        var stream = new FileStream(handle, readable ? FileAccess.ReadWrite : FileAccess.Write, bufferSize: 0);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
     }
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
