@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Korvel.Engine.Resources;
 
 namespace Korvel.Pelmora.Levels;
 
@@ -46,7 +47,8 @@ public static class LevelFileReader
         string text;
         try
         {
-            text = ReadCapped(path, name);
+            text = BoundedFile.ReadText(path, MaxFileBytes)
+                ?? throw new LevelFileException(name, "", string.Create(CultureInfo.InvariantCulture, $"is larger than {MaxFileBytes / 1024} KB"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -54,26 +56,6 @@ public static class LevelFileReader
         }
 
         return Parse(name, text);
-    }
-
-    private static string ReadCapped(string path, string name)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        // Read one byte past the cap: a device or a growing file has no trustworthy length.
-        byte[] data = new byte[MaxFileBytes + 1];
-        int total = 0;
-        int read;
-        while (total < data.Length && (read = stream.Read(data, total, data.Length - total)) > 0)
-        {
-            total += read;
-        }
-
-        if (total > MaxFileBytes)
-        {
-            throw new LevelFileException(name, "", string.Create(CultureInfo.InvariantCulture, $"is larger than {MaxFileBytes / 1024} KB"));
-        }
-
-        return System.Text.Encoding.UTF8.GetString(data, 0, total);
     }
 
     /// <summary>Parses the text of a level file; throws <see cref="LevelFileException"/> naming the field at fault.</summary>

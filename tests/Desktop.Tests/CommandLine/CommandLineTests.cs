@@ -108,16 +108,48 @@ public class CommandLineTests
         }
     }
 
-    [Fact]
-    public void A_levels_folder_that_is_not_there_stops_the_program_before_it_starts()
+    // "@" is a plain file made by the test.
+    [Theory]
+    [InlineData("--levels-dir", "/nonexistent/pelmora-levels", "pelmora: --levels-dir: no folder '/nonexistent/pelmora-levels'")]
+    [InlineData("--levels-dir", "@", "pelmora: --levels-dir: no folder '@'")]
+    [InlineData("--data-dir", "@/data", "pelmora: --data-dir: cannot use '@/data': ")]
+    public void An_unusable_folder_option_stops_the_program_with_exit_code_2(string option, string value, string message)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
+        string file = Path.GetTempFileName();
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
 
-        int code = PelmoraProgram.Run(["--headless", "--levels-dir", "/nonexistent/pelmora-levels"], stdout, stderr);
+            int code = PelmoraProgram.Run(["--headless", "--frames", "1", option, value.Replace("@", file, StringComparison.Ordinal)], stdout, stderr);
 
-        Assert.Equal(1, code);
-        Assert.Equal("pelmora: --levels-dir: no folder '/nonexistent/pelmora-levels'" + Environment.NewLine, stderr.ToString());
+            Assert.Equal(2, code);
+            Assert.StartsWith(message.Replace("@", file, StringComparison.Ordinal), stderr.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_folder_with_headless_is_said_to_be_ignored()
+    {
+        string data = Directory.CreateTempSubdirectory("pelmora-cli-").FullName;
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+
+            int code = PelmoraProgram.Run(["--headless", "--frames", "1", "--no-analytics", "--data-dir", data, "--screenshot-dir", data], stdout, stderr);
+
+            Assert.Equal(0, code);
+            Assert.Contains("pelmora: --screenshot-dir is ignored with --headless", stderr.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]
