@@ -23,10 +23,15 @@ internal sealed class GameSession : IDisposable
     private int lastErrorRepeats;
     private bool disposed;
 
-    private GameSession(Runtime runtime, string dataFolder)
+    private readonly DataFolderLock? folderLock;
+    private readonly FileLogSink? logFile;
+
+    private GameSession(Runtime runtime, string dataFolder, DataFolderLock? folderLock, FileLogSink? logFile)
     {
         Runtime = runtime;
         DataFolderPath = dataFolder;
+        this.folderLock = folderLock;
+        this.logFile = logFile;
     }
 
     public Runtime Runtime { get; }
@@ -48,10 +53,27 @@ internal sealed class GameSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         string folder = DataFolder.Resolve(options.DataDir);
-        var prefs = new FilePreferenceStore(folder);
+        DataFolderLock? folderLock = DataFolderLock.TryTake(folder);
+        FileLogSink? logFile = OpenLogFile(folder);
+        FilePreferenceStore prefs;
+        using (logFile is null ? null : Log.AlsoWithoutRuntime(logFile))
+        {
+            prefs = new FilePreferenceStore(folder) { SavingDisabled = folderLock is null };
+        }
+
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Prefs = prefs, KeepLog = false });
+        if (logFile is not null)
+        {
+            runtime.Logger.Sinks.Add(logFile);
+        }
+
         runtime.Input.screenSize = new Vec2(options.Width, options.Height);
-        var session = new GameSession(runtime, folder);
+        var session = new GameSession(runtime, folder, folderLock, logFile);
+        if (folderLock is null)
+        {
+            Log.Warning($"The data folder '{folder}' is in use by another copy of the game: this one plays on without saving progress or settings.");
+        }
+
         if (options.DebugLog)
         {
             Log.Info($"pelmora: seed {runtime.Seed}, data folder {folder}");
@@ -80,6 +102,19 @@ internal sealed class GameSession : IDisposable
         }
 
         return session;
+    }
+
+    private static FileLogSink? OpenLogFile(string folder)
+    {
+        try
+        {
+            return FileLogSink.Open(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("pelmora: no log file in '" + folder + "': " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>Runs one engine frame; a fault that escapes it is logged and the loop goes on.</summary>
@@ -199,5 +234,8 @@ internal sealed class GameSession : IDisposable
         {
             Console.Error.WriteLine("pelmora: shutting down the engine failed: " + e);
         }
+
+        logFile?.Dispose();
+        folderLock?.Dispose();
     }
 }

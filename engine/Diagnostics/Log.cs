@@ -96,6 +96,22 @@ public static class Log
 {
     private static Logger Target => Runtime.Current?.Logger ?? Logger.Fallback;
 
+    /// <summary>
+    /// Until the returned object is disposed, lines written while no runtime is current go to
+    /// <paramref name="sink"/> as well as to the console: the program's log file, before its runtime exists.
+    /// </summary>
+    public static IDisposable AlsoWithoutRuntime(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        Logger.Fallback.Sinks.Add(sink);
+        return new FallbackSink(sink);
+    }
+
+    private sealed class FallbackSink(ILogSink sink) : IDisposable
+    {
+        public void Dispose() => Logger.Fallback.Sinks.Remove(sink);
+    }
+
     /// <summary>Writes an informational line.</summary>
     public static void Info(string message) => Target.Write(LogLevel.Info, message);
 
