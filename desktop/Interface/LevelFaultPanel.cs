@@ -89,7 +89,7 @@ internal sealed class LevelFaultPanel
             wrappedAt = width;
         }
 
-        float height = unit * (5.5f + lines.Count * 1.3f);
+        float height = unit * (6.6f + lines.Count * 1.3f);
         var card = new Rectangle((screen.X - width) / 2f, MathF.Max(0f, (screen.Y - height) / 2f), width, height);
         Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, Shade);
         Raylib.DrawRectangleRounded(card, 0.08f, 8, Card);
