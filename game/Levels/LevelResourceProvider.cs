@@ -154,7 +154,9 @@ public sealed class LevelResourceProvider : IResourceProvider
         {
             string name = Path.GetFileName(file);
             Log.Error("Level file '" + file + "' not found.");
-            Fault = new LevelFault(asked, name, name + ": not found in '" + folder + "'");
+            Fault = number < 1
+                ? new LevelFault(asked, name, "no level files (Level1.json, Level2.json, ...) in '" + folder + "'")
+                : new LevelFault(asked, name, name + ": not found in '" + folder + "'");
             return null;
         }
 
