@@ -133,6 +133,29 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_plays_without_saving_and_says_so_in_the_log()
+    {
+        string data = Directory.CreateTempSubdirectory("pelmora-cli-").FullName;
+        try
+        {
+            using (Korvel.Engine.Prefs.DataFolderLock.TryTake(data))
+            {
+                int code = PelmoraProgram.Run(["--headless", "--frames", "5", "--no-analytics", "--data-dir", data], new StringWriter(), new StringWriter());
+
+                Assert.Equal(0, code);
+            }
+
+            Assert.False(File.Exists(Path.Combine(data, "prefs.json")));
+            string log = File.ReadAllText(Path.Combine(data, Korvel.Engine.Diagnostics.FileLogSink.DefaultFileName));
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z warning: The data folder '.*' is in use by another copy of the game", log);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_screenshot_folder_with_headless_is_said_to_be_ignored()
     {
         string data = Directory.CreateTempSubdirectory("pelmora-cli-").FullName;
