@@ -51,44 +51,56 @@ public sealed class LevelResourceProvider : IResourceProvider
 
     private int Highest(out int contiguous)
     {
-        int n = 0;
-        while (File.Exists(FileOf(n + 1)))
+        List<int> present = Present();
+        contiguous = 0;
+        while (contiguous < present.Count && present[contiguous] == contiguous + 1)
         {
-            n++;
+            contiguous++;
         }
 
-        int highest = n;
-        if (Directory.Exists(folder))
+        return present.Count == 0 ? 0 : present[^1];
+    }
+
+    // The numbers of the LevelN.json files in the folder (N written without leading zeros), ascending.
+    private List<int> Present()
+    {
+        var numbers = new List<int>();
+        try
         {
             foreach (string file in Directory.EnumerateFiles(folder, "Level*.json"))
             {
                 string digits = Path.GetFileNameWithoutExtension(file)["Level".Length..];
-                if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int number) && number > highest
+                if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int number) && number > 0
                     && number.ToString(CultureInfo.InvariantCulture) == digits)
                 {
-                    highest = number;
+                    numbers.Add(number);
                 }
             }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unlistable folder serves nothing; the first load says so.
+        }
 
-        contiguous = n;
-        return highest;
+        numbers.Sort();
+        return numbers;
     }
 
     /// <summary>The highest level below <paramref name="number"/> whose file reads and checks, or 0 when none does.</summary>
     public int PreviousPlayable(int number)
     {
-        for (int n = Math.Min(number - 1, Highest(out _)); n >= 1; n--)
+        List<int> present = Present();
+        for (int i = present.Count - 1; i >= 0; i--)
         {
-            if (!File.Exists(FileOf(n)))
+            if (present[i] >= number)
             {
                 continue;
             }
 
             try
             {
-                _ = ReadLevel(n);
-                return n;
+                _ = ReadLevel(present[i]);
+                return present[i];
             }
             catch (LevelFileException)
             {
@@ -110,7 +122,7 @@ public sealed class LevelResourceProvider : IResourceProvider
     public int MaxPersons()
     {
         int max = 0;
-        for (int n = 1; n <= CountLevels(); n++)
+        foreach (int n in Present())
         {
             try
             {

@@ -103,6 +103,22 @@ public sealed class StartupTests
         Assert.Null(game.Main.levelsController.level);
     }
 
+    [Fact]
+    public void A_stray_level_file_with_a_huge_number_does_not_stall_the_start()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Level1.json", """{ "loners": [[0, 0]] }""");
+        folder.Write("Level2000000000.json", """{ "loners": [[0, 0]] }""");
+        folder.Write("Level02.json", "not read");
+        using var game = new GameFixture(folder.Path);
+
+        game.Start();
+
+        Assert.Equal(GameStateEnum.Start, game.Main.gameState.state);
+        Assert.Equal(1, game.Main.levelsController.loadedLevel);
+        Assert.Equal(1, game.Levels.PreviousPlayable(2000000000));
+    }
+
     [Theory]
     [InlineData(-5, 1)]
     [InlineData(int.MinValue, 1)]
