@@ -53,12 +53,25 @@ internal sealed class GameSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         string folder = DataFolder.Resolve(options.DataDir);
-        DataFolderLock? folderLock = DataFolderLock.TryTake(folder);
         FileLogSink? logFile = OpenLogFile(folder);
+        DataFolderLock? folderLock = null;
+        bool inUse;
         FilePreferenceStore prefs;
         using (logFile is null ? null : Log.AlsoWithoutRuntime(logFile))
         {
-            prefs = new FilePreferenceStore(folder) { SavingDisabled = folderLock is null };
+            try
+            {
+                folderLock = DataFolderLock.TryTake(folder);
+                inUse = folderLock is null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot hold the lock file cannot hold saves either; the store reports that.
+                Log.Warning($"Could not lock the data folder '{folder}': {e.Message}");
+                inUse = false;
+            }
+
+            prefs = new FilePreferenceStore(folder) { SavingDisabled = inUse };
         }
 
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Prefs = prefs, KeepLog = false });
@@ -69,7 +82,7 @@ internal sealed class GameSession : IDisposable
 
         runtime.Input.screenSize = new Vec2(options.Width, options.Height);
         var session = new GameSession(runtime, folder, folderLock, logFile);
-        if (folderLock is null)
+        if (inUse)
         {
             Log.Warning($"The data folder '{folder}' is in use by another copy of the game: this one plays on without saving progress or settings.");
         }
