@@ -118,8 +118,8 @@ public abstract class PreferenceStore : IPreferenceStore
 
         if (exists && slot.Kind != value.Kind)
         {
+            // The hook must not change the entries: the slot above is still in use.
             BeforeRetype(key);
-            slot = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, key, out _);
         }
 
         slot = value;
