@@ -156,6 +156,26 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_damaged_preference_file_found_before_the_engine_starts_is_in_the_log_file()
+    {
+        string data = Directory.CreateTempSubdirectory("pelmora-cli-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{ torn");
+
+            int code = PelmoraProgram.Run(["--headless", "--frames", "1", "--no-analytics", "--data-dir", data], new StringWriter(), new StringWriter());
+
+            Assert.Equal(0, code);
+            string log = File.ReadAllText(Path.Combine(data, Korvel.Engine.Diagnostics.FileLogSink.DefaultFileName));
+            Assert.Contains("warning: Preferences file '" + Path.Combine(data, "prefs.json") + "' is damaged", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_screenshot_folder_with_headless_is_said_to_be_ignored()
     {
         string data = Directory.CreateTempSubdirectory("pelmora-cli-").FullName;
