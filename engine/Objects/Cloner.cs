@@ -30,17 +30,26 @@ internal static class Cloner
         var scene = template ? null : parent?.gameObject.scene ?? rt.Scenes.TargetSceneForNewObjects;
 
         var root = new GameObject(sourceRoot.name, scene, template) { suspended = true };
-        CopyTree(sourceRoot, root, map);
-        root.SetSceneRecursive(scene, template);
-        var components = map.components;
-        for (int i = 0; i < components.Count; i++)
+        T copy;
+        bool quiet = LargeCopyRegion.Enter(sourceRoot);
+        try
         {
-            (Component src, Component dst, CopyPlans.ComponentPlan plan) = components[i];
-            plan.copyFields(src, dst, map);
-        }
+            CopyTree(sourceRoot, root, map);
+            root.SetSceneRecursive(scene, template);
+            var components = map.components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                (Component src, Component dst, CopyPlans.ComponentPlan plan) = components[i];
+                plan.copyFields(src, dst, map);
+            }
 
-        var copy = (T)map.CopyOf(original)!;
-        map.Release();
+            copy = (T)map.CopyOf(original)!;
+        }
+        finally
+        {
+            map.Release();
+            LargeCopyRegion.Exit(quiet);
+        }
 
         if (parent is not null)
         {

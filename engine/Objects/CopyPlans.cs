@@ -22,7 +22,7 @@ internal static class CopyPlans
     private static readonly MethodInfo CopyValueMethod = typeof(CopyPlans).GetMethod(nameof(CopyValue))!;
     private static readonly MethodInfo CopyRecordFieldMethod = typeof(CopyPlans).GetMethod(nameof(CopyRecordField), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo CopyObjectMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.CopyOf))!;
-    private static readonly MethodInfo RememberMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.Remember))!;
+    private static readonly MethodInfo RememberMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.RememberValue))!;
     private static readonly MethodInfo SetFieldMethod = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!;
 
     /// <summary>How a component of one type is made and filled from its original.</summary>
@@ -165,7 +165,7 @@ internal static class CopyPlans
     {
         var source = (List<T>)value;
         var list = new List<T>(source.Count);
-        map.Remember(value, list);
+        map.RememberValue(value, list);
         if (typeof(T).IsValueType || typeof(T) == typeof(string))
         {
             list.AddRange(source);
