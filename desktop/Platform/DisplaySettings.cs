@@ -30,12 +30,13 @@ internal sealed class DisplaySettings
 
     /// <summary>
     /// Reads the settings file of the data folder into <see cref="GameSettings.Current"/>; a damaged file
-    /// is moved aside by the store and the defaults are used.
+    /// is moved aside by the store and the defaults are used. With <paramref name="savingDisabled"/> (another
+    /// copy of the game holds the folder) changes apply but are not written.
     /// </summary>
-    public static DisplaySettings Load(string dataFolder, ProgramOptions options)
+    public static DisplaySettings Load(string dataFolder, ProgramOptions options, bool savingDisabled = false)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var store = new FilePreferenceStore(dataFolder, GameSettingsFile.FileName);
+        var store = new FilePreferenceStore(dataFolder, GameSettingsFile.FileName) { SavingDisabled = savingDisabled };
         GameSettings.Current = GameSettingsFile.Load(store);
         return new DisplaySettings(store, options);
     }
