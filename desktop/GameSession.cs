@@ -26,13 +26,13 @@ internal sealed class GameSession : IDisposable
     private readonly DataFolderLock? folderLock;
     private readonly FileLogSink? logFile;
 
-    private GameSession(Runtime runtime, string dataFolder, DataFolderLock? folderLock, FileLogSink? logFile, Platform.DisplaySettings settings)
+    private GameSession(Runtime runtime, string dataFolder, Platform.DisplaySettings settings, DataFolderLock? folderLock, FileLogSink? logFile)
     {
         Runtime = runtime;
         DataFolderPath = dataFolder;
+        Settings = settings;
         this.folderLock = folderLock;
         this.logFile = logFile;
-        Settings = settings;
     }
 
     /// <summary>The player's settings file and what of it the window applies.</summary>
@@ -61,7 +61,6 @@ internal sealed class GameSession : IDisposable
         DataFolderLock? folderLock = null;
         bool inUse;
         FilePreferenceStore prefs;
-        Platform.DisplaySettings settings;
         using (logFile is null ? null : Log.AlsoWithoutRuntime(logFile))
         {
             try
@@ -77,7 +76,6 @@ internal sealed class GameSession : IDisposable
             }
 
             prefs = new FilePreferenceStore(folder) { SavingDisabled = inUse };
-            settings = Platform.DisplaySettings.Load(folder, options, savingDisabled: inUse);
         }
 
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Prefs = prefs, KeepLog = false });
@@ -87,7 +85,7 @@ internal sealed class GameSession : IDisposable
         }
 
         runtime.Input.screenSize = new Vec2(options.Width, options.Height);
-        var session = new GameSession(runtime, folder, folderLock, logFile, settings);
+        var session = new GameSession(runtime, folder, Platform.DisplaySettings.Load(folder, options, inUse), folderLock, logFile);
         if (inUse)
         {
             Log.Warning($"The data folder '{folder}' is in use by another copy of the game: this one plays on without saving progress or settings.");

@@ -135,6 +135,12 @@ internal static class WindowLoop
         return 0;
     }
 
+    private static Vector2 PointerScale(InputState state)
+    {
+        Vector2 window = state.screenSize;
+        return window.X > 0f && window.Y > 0f ? RenderSize() / window : Vector2.One;
+    }
+
     // The window's own keys (F11 and Alt+Enter flip fullscreen) and focus: losing it pauses a match.
     // A scripted run ignores focus, which a virtual display may never give.
     private static void Shell(GameSession session, InputState state, bool watchFocus, ref bool focused)
@@ -175,12 +181,6 @@ internal static class WindowLoop
         {
             Raylib.HideCursor();
         }
-    }
-
-    private static Vector2 PointerScale(InputState state)
-    {
-        Vector2 window = state.screenSize;
-        return window.X > 0f && window.Y > 0f ? RenderSize() / window : Vector2.One;
     }
 
     private static Vector2 RenderSize() => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
