@@ -9,6 +9,7 @@ using Korvel.Desktop.Platform;
 using Korvel.Desktop.Scripting;
 using Korvel.Desktop.Text;
 using Korvel.Engine.Input;
+using Korvel.Pelmora.Settings;
 using Raylib_cs;
 
 namespace Korvel.Desktop;
@@ -24,7 +25,7 @@ internal static class WindowLoop
     {
         TraceLogLevel logLevel = options.DebugLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib.SetTraceLogLevel(logLevel);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | Multisampling(GameSettings.Current.antiAliasing));
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -79,7 +80,10 @@ internal static class WindowLoop
             Vector2 screen = RenderSize();
             session.ApplyScreen(screen);
             Steer(session, input, state, options.Autoplay);
+            FrameTimings timings = frame.Overlay.Timings;
+            timings.FrameStarts();
             session.Frame(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
+            timings.Simulated();
             library.ApplyFrameRate(session.Runtime, 0);
             bool done = afterFrame?.Invoke() ?? false;
             done |= script is { QuitRequested: true };
@@ -90,7 +94,9 @@ internal static class WindowLoop
             capture.AfterDraw(session, count, last);
             script?.AfterDraw(session);
             LibraryServices.SaveScreenshots(session.Runtime);
+            timings.Drawn();
             Raylib.EndDrawing();
+            timings.Swapped();
             lastFrameSaved = last;
             count++;
             if (done)
@@ -117,6 +123,9 @@ internal static class WindowLoop
         Raylib.CloseWindow();
         return 0;
     }
+
+    // Raylib asks for 4 samples or none; a setting of 2 gets 4, the nearest it offers.
+    private static ConfigFlags Multisampling(int samples) => samples > 0 ? ConfigFlags.Msaa4xHint : 0;
 
     private static Vector2 RenderSize() => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 

@@ -11,7 +11,7 @@ namespace Korvel.Desktop.Text;
 internal sealed class NativeText
 {
     private byte[] buffer = new byte[128];
-    private string last = "";
+    private string? last = "";
 
     public NativeText() => buffer[0] = 0;
 
@@ -32,6 +32,20 @@ internal sealed class NativeText
         int count = Encoding.UTF8.GetBytes(text, buffer);
         buffer[count] = 0;
         last = text;
+    }
+
+    /// <summary>Encodes characters formatted in place (numbers a line shows), so a changing value allocates nothing.</summary>
+    public void Set(ReadOnlySpan<char> text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (buffer.Length < needed)
+        {
+            buffer = new byte[Math.Max(needed, buffer.Length * 2)];
+        }
+
+        int count = Encoding.UTF8.GetBytes(text, buffer);
+        buffer[count] = 0;
+        last = null;
     }
 
     public unsafe void Draw(Font font, Vector2 position, float size, Color color)
