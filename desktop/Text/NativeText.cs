@@ -23,19 +23,18 @@ internal sealed class NativeText
             return;
         }
 
-        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (buffer.Length < needed)
-        {
-            buffer = new byte[Math.Max(needed, buffer.Length * 2)];
-        }
-
-        int count = Encoding.UTF8.GetBytes(text, buffer);
-        buffer[count] = 0;
+        Encode(text);
         last = text;
     }
 
     /// <summary>Encodes characters formatted in place (numbers a line shows), so a changing value allocates nothing.</summary>
     public void Set(ReadOnlySpan<char> text)
+    {
+        Encode(text);
+        last = null;
+    }
+
+    private void Encode(ReadOnlySpan<char> text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (buffer.Length < needed)
@@ -45,7 +44,6 @@ internal sealed class NativeText
 
         int count = Encoding.UTF8.GetBytes(text, buffer);
         buffer[count] = 0;
-        last = null;
     }
 
     public unsafe void Draw(Font font, Vector2 position, float size, Color color)
