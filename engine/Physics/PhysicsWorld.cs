@@ -44,8 +44,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         JWorld.DynamicTree.Filter = treeFilter;
         filteredLayers = Layers.Version;
         beginCollide = OnBeginCollide;
-        rayPre = RayPre;
-        rayPost = RayPost;
         EnsureSingleThreadedPool();
     }
 
