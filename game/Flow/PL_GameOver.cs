@@ -20,6 +20,9 @@ public class PL_GameOver : GameOverController
     [Korvel.Engine.Objects.NotCopied]
     public bool isVerdictByTimer;
 
+    /// <summary>The verdict of the match, set when GameOver is first called.</summary>
+    public GameOverType result { get; private set; }
+
     /// <inheritdoc />
     public override void Init(MainController mainController)
     {
@@ -42,6 +45,7 @@ public class PL_GameOver : GameOverController
         verdictPlace = IsWinType(type) ? 0 : Math.Max(1, MatchVerdict.PlayerPlace(mc.groupsController));
         verdictNote = note;
         isVerdictByTimer = byTimer;
+        result = type;
         mc.SetGameState(GameStateEnum.GameOver, new List<object>());
         StartCoroutine(IsWinType(type) ? GameOver_Win(delay) : GameOver_Lose(delay));
         mc.analytics.isTimerActive = false;

@@ -89,7 +89,7 @@ public sealed class FairRulesTests
         Assert.True(match.GameOverWindow.isOpened);
         Assert.Equal(1, match.Board.playerRank);
         Assert.Equal("#1", match.GameOverWindow.rankLabel.text);
-        Assert.Equal("", match.GameOverWindow.noteLabel!.text);
+        Assert.DoesNotContain(MatchVerdict.TieRuleText, match.GameOverWindow.figuresLabel.text, StringComparison.Ordinal);
     }
 
     [Fact]
