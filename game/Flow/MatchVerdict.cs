@@ -1,13 +1,14 @@
 namespace Korvel.Pelmora;
 
 /// <summary>
-/// The player's place when a match is decided: one plus the number of crowds strictly larger than the
-/// player's, so equal crowds share the better place. At the timer a tie for the largest crowd is a win.
+/// The player's place when a match is decided: one plus the number of crowds at least as large as the
+/// player's (crowds that are gone never count). At the timer a win needs the strictly largest crowd:
+/// a tie for the largest is not a win.
 /// </summary>
 public static class MatchVerdict
 {
     /// <summary>The rule shown on the game-over window when a tie decided the match at the timer.</summary>
-    public const string TieRuleText = "Tied for the biggest crowd: a tie goes to you";
+    public const string TieRuleText = "Tied for the biggest crowd: a tie is not a win";
 
     /// <summary>The player's place, 0 for the first.</summary>
     public static int PlayerPlace(PL_GroupsController groups)
@@ -18,7 +19,8 @@ public static class MatchVerdict
         List<PL_Group> all = groups.groups;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] != groups.playerGroup && all[i].persons.Count > mine)
+            int theirs = all[i].persons.Count;
+            if (all[i] != groups.playerGroup && (theirs > mine || (theirs == mine && theirs > 0)))
             {
                 above++;
             }
@@ -27,25 +29,29 @@ public static class MatchVerdict
         return above;
     }
 
-    /// <summary>True when the player's crowd is first only by a tie: another crowd is as large.</summary>
+    /// <summary>True when another crowd is exactly as large as the player's and none is larger: a tie for the first place.</summary>
     public static bool IsTieForFirst(PL_GroupsController groups)
     {
         ArgumentNullException.ThrowIfNull(groups);
-        if (PlayerPlace(groups) != 0)
-        {
-            return false;
-        }
-
         int mine = groups.playerGroup.persons.Count;
+        bool tie = false;
         List<PL_Group> all = groups.groups;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] != groups.playerGroup && all[i].persons.Count == mine)
+            if (all[i] == groups.playerGroup)
             {
-                return true;
+                continue;
             }
+
+            int theirs = all[i].persons.Count;
+            if (theirs > mine)
+            {
+                return false;
+            }
+
+            tie |= theirs == mine && mine > 0;
         }
 
-        return false;
+        return tie;
     }
 }

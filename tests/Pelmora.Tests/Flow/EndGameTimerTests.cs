@@ -9,10 +9,10 @@ public sealed class EndGameTimerTests
     // The crowd grown first, then the other; sizes at the end; result
     [InlineData("player", 3, 2, IAnalyticsPackage.Win)]
     [InlineData("player", 2, 3, IAnalyticsPackage.Lose)]
-    [InlineData("player", 2, 2, IAnalyticsPackage.Win)]
-    [InlineData("bot", 2, 2, IAnalyticsPackage.Win)]
-    [InlineData("bot", 3, 3, IAnalyticsPackage.Win)]
-    public void At_the_time_out_the_player_wins_with_the_biggest_crowd_and_a_tie_goes_to_the_player_whoever_grew_first(
+    [InlineData("player", 2, 2, IAnalyticsPackage.Lose)]
+    [InlineData("bot", 2, 2, IAnalyticsPackage.Lose)]
+    [InlineData("bot", 3, 3, IAnalyticsPackage.Lose)]
+    public void At_the_time_out_the_player_wins_only_with_the_strictly_biggest_crowd_whoever_grew_first(
         string first, int playerSize, int botSize, int result)
     {
         var analytics = new RecordingAnalytics();
