@@ -97,6 +97,14 @@ public sealed class PauseMenuTests
         Assert.Contains("Place #", window.figuresLabel.text, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(Key.Space, "Press Space or TOSS to throw it")]
+    [InlineData(Key.F, "Press F or TOSS to throw it")]
+    public void The_tutorial_names_the_toss_key_the_player_bound(Key toss, string shown)
+    {
+        Assert.Equal(shown, PL_UI_TutorialBanner.WithBoundKeys("Press Space or TOSS to throw it", toss));
+    }
+
     [Fact]
     public void A_key_row_binds_the_next_key_and_escape_gives_up()
     {
