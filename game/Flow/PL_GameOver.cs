@@ -8,6 +8,9 @@ public class PL_GameOver : GameOverController
 {
     private PL_MainController mc = null!;
 
+    /// <summary>The verdict of the match, set when GameOver is first called.</summary>
+    public GameOverType result { get; private set; }
+
     /// <inheritdoc />
     public override void Init(MainController mainController)
     {
@@ -23,6 +26,7 @@ public class PL_GameOver : GameOverController
             return;
         }
 
+        result = type;
         mc.SetGameState(GameStateEnum.GameOver, new List<object>());
         StartCoroutine(IsWinType(type) ? GameOver_Win(delay) : GameOver_Lose(delay));
         mc.analytics.isTimerActive = false;
