@@ -20,6 +20,7 @@ internal sealed class GameSession : IDisposable
     private const int RepeatedErrorInterval = 600;
 
     private string? lastError;
+    private StreamWriter? soundLog;
     private int lastErrorRepeats;
     private bool disposed;
 
@@ -51,6 +52,7 @@ internal sealed class GameSession : IDisposable
             Log.Info($"pelmora: seed {runtime.Seed}, data folder {folder}");
         }
 
+        session.OpenSoundLog(options.SoundLog);
         try
         {
             // The package is per thread, like the runtime; the loop runs on this one.
@@ -74,6 +76,26 @@ internal sealed class GameSession : IDisposable
         }
 
         return session;
+    }
+
+    // The log counts sounds in any case; with a file it also writes a line per sound.
+    private void OpenSoundLog(string? path)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        try
+        {
+            soundLog = new StreamWriter(path, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"pelmora: --sound-log: cannot write '{path}': {e.Message}");
+        }
+
+        Runtime.AudioLog = new Korvel.Engine.Audio.AudioEventLog(soundLog);
     }
 
     /// <summary>Runs one engine frame; a fault that escapes it is logged and the loop goes on.</summary>
@@ -193,5 +215,7 @@ internal sealed class GameSession : IDisposable
         {
             Console.Error.WriteLine("pelmora: shutting down the engine failed: " + e);
         }
+
+        soundLog?.Dispose();
     }
 }

@@ -8,6 +8,10 @@ public class PL_GameOver : GameOverController
 {
     private PL_MainController mc = null!;
 
+    /// <summary>How the match ended, set just before GameOver is raised; None until then.</summary>
+    [Korvel.Engine.Objects.NotCopied]
+    public GameOverType result;
+
     /// <inheritdoc />
     public override void Init(MainController mainController)
     {
@@ -23,6 +27,7 @@ public class PL_GameOver : GameOverController
             return;
         }
 
+        result = type;
         mc.SetGameState(GameStateEnum.GameOver, new List<object>());
         StartCoroutine(IsWinType(type) ? GameOver_Win(delay) : GameOver_Lose(delay));
         mc.analytics.isTimerActive = false;

@@ -126,6 +126,8 @@ public static class PelmoraScene
         levelsController.endGameTimerUI = timerUI;
         mc.uiController = ui;
 
+        Child("Sound", main).AddComponent<Audio.PL_SoundDirector>().mc = mc;
+
         var spawnFolder = new GameObject("SpawnFolder");
         mc.spawnFolder = spawnFolder.transform;
 
