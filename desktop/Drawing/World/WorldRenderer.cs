@@ -34,6 +34,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly MergedGpu mergedBodies;
     private readonly MergedGpu mergedShadows;
     private readonly MergedGpu mergedParticles;
+    private readonly MergedGpu mergedOutlines;
+    private readonly OutlinePass outlines = new(KindCount);
     private readonly UnitPart softDisc = new(UnitMeshes.SoftDisc(segments: 12));
     private readonly UnitPart billboard = new(UnitMeshes.Billboard());
     private readonly GpuMesh[] kindMeshes = new GpuMesh[KindCount];
@@ -86,6 +88,7 @@ internal sealed class WorldRenderer : IDisposable
         mergedBodies = new MergedGpu(baked);
         mergedShadows = new MergedGpu(baked);
         mergedParticles = new MergedGpu(baked);
+        mergedOutlines = new MergedGpu(baked);
     }
 
     /// <summary>The light the scene is drawn with.</summary>
@@ -139,11 +142,14 @@ internal sealed class WorldRenderer : IDisposable
             }
 
             kindMeshes[(int)MeshKind.Capsule].Draw(kindBatches[(int)MeshKind.Body]);
+            outlines.DrawMeshes(kindMeshes);
             shader.End();
 
             baked.Begin(viewProjection, Light, view.Position, sky);
             baked.SetFlags(unlit: false, checker: false);
             mergedBodies.Draw(bodies.Merged);
+            baked.SetFlags(unlit: true, checker: false);
+            outlines.DrawBodies(mergedOutlines);
             Rlgl.DisableDepthMask();
             baked.SetFlags(unlit: true, checker: false);
             mergedShadows.Draw(shadows);
@@ -181,6 +187,7 @@ internal sealed class WorldRenderer : IDisposable
         mergedBodies.Dispose();
         mergedShadows.Dispose();
         mergedParticles.Dispose();
+        mergedOutlines.Dispose();
         shader.Dispose();
         baked.Dispose();
     }
@@ -205,6 +212,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         bodies.Clear();
+        outlines.Clear();
         shadows.Clear();
         particles.Clear();
         translucentCount = 0;
@@ -263,6 +271,10 @@ internal sealed class WorldRenderer : IDisposable
         else
         {
             batch.Add(model, color, extra);
+            if (r.outline.a > 0f)
+            {
+                outlines.AddMesh(mesh.kind, model, r.outline.ToVector4());
+            }
         }
 
         if (r.castShadow && IsItem(r))
@@ -336,6 +348,10 @@ internal sealed class WorldRenderer : IDisposable
             float pixels = w <= 0f ? float.MaxValue : PersonTemplateHeight * unitPixels / w;
             BodyDetail detail = pixels >= DetailedPixels ? BodyDetail.Full : pixels >= SimplePixels ? BodyDetail.Simple : BodyDetail.Tiny;
             BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies, detail);
+            if (r.outline.a > 0f)
+            {
+                outlines.AddBody(a.pose, toWorld, r.outline.ToVector4(), link.Shape, detail);
+            }
         }
         else
         {
@@ -469,7 +485,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private int Total()
     {
-        int n = bodies.Count + translucentCount;
+        int n = bodies.Count + translucentCount + outlines.Count;
         for (int i = 0; i < KindCount; i++)
         {
             n += kindBatches[i].Count;
