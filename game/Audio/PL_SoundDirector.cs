@@ -34,7 +34,7 @@ public sealed class PL_SoundDirector : Behaviour
     private Action? onPlayerTake;
     private Action? onPlayerToss;
     private Action? onHit;
-    private Action<PL_Person>? onKnockDown;
+    private Action<PL_TossedItem, PL_Person>? onKnockDown;
     private int recruitRun;
     private float lastRecruitTime = float.NegativeInfinity;
     private int lastTickSecond = -1;
@@ -212,7 +212,7 @@ public sealed class PL_SoundDirector : Behaviour
 
     private void ItemHit() => board.Play(hit, 0.8f);
 
-    private void KnockedDown(PL_Person person) => board.Play(knockOut, 0.7f);
+    private void KnockedDown(PL_TossedItem item, PL_Person person) => board.Play(knockOut, 0.7f);
 
     private void Click() => board.Play(click, 0.7f);
 

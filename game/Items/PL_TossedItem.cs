@@ -57,7 +57,7 @@ public class PL_TossedItem : Behaviour
     public PL_Group? group;
 
     /// <summary>Raised when the item, flying, has knocked a person down (for sounds and effects).</summary>
-    public readonly Event<PL_Person> OnKnockDown = new();
+    public readonly Event<PL_TossedItem, PL_Person> OnKnockDown = new();
 
     /// <summary>Raised when the item strikes something while flying (for sounds and effects).</summary>
     public readonly Event OnHit = new();
@@ -207,7 +207,7 @@ public class PL_TossedItem : Behaviour
         if (person is { isAlive: true })
         {
             person.KillByTossedItem(this);
-            OnKnockDown.Raise(person);
+            OnKnockDown.Raise(this, person);
         }
     }
 

@@ -70,6 +70,7 @@ internal sealed class WorldRenderer : IDisposable
         kindMeshes[(int)MeshKind.Disc] = Own(UnitMeshes.Disc());
         kindMeshes[(int)MeshKind.Ring] = Own(UnitMeshes.Ring(EngineMesh.DefaultRingInnerRadius));
         kindMeshes[(int)MeshKind.Arrow] = Own(UnitMeshes.Arrow());
+        kindMeshes[(int)MeshKind.Cone] = Own(UnitMeshes.Cone());
         kindMeshes[(int)MeshKind.Body] = kindMeshes[(int)MeshKind.Capsule];
         for (int i = 0; i < KindCount; i++)
         {
