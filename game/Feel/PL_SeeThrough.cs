@@ -37,9 +37,23 @@ public sealed class PL_SeeThrough : Behaviour
 
     private void StateChanged(GameStateEnum state, List<object>? parameters)
     {
-        if (state != GameStateEnum.Start)
+        if (state == GameStateEnum.Start)
         {
-            return;
+            CollectSolids();
+        }
+    }
+
+    /// <summary>Finds the walls and obstacles of the level (box and cylinder renderers on the walls layer); done when the match is about to start.</summary>
+    public void CollectSolids()
+    {
+        // Faded ones first get their own alpha back, so it is what is kept.
+        for (int i = 0; i < solids.Count; i++)
+        {
+            if (solids[i].renderer.Exists())
+            {
+                Material m = solids[i].renderer.material;
+                m.color = m.color.WithAlpha(solids[i].alpha);
+            }
         }
 
         solids.Clear();
