@@ -29,8 +29,9 @@ internal sealed class WorldRenderer : IDisposable
     private const float SimplePixels = 34f;
     private const float PersonTemplateHeight = 1.1f;
 
-    private readonly LitShader shader = new();
-    private readonly LitShader baked = new(baked: true);
+    private readonly LitShader shader = null!;
+    private readonly LitShader baked = null!;
+    private readonly bool gpu;
     private readonly MergedGpu mergedBodies;
     private readonly MergedGpu mergedShadows;
     private readonly MergedGpu mergedParticles;
@@ -61,7 +62,20 @@ internal sealed class WorldRenderer : IDisposable
     private int translucentCount;
 
     public WorldRenderer()
+        : this(gpu: true)
     {
+    }
+
+    // Without the GPU only the frame's collection runs (batches, merged parts, sorting): for measuring it.
+    private WorldRenderer(bool gpu)
+    {
+        this.gpu = gpu;
+        if (gpu)
+        {
+            shader = new LitShader();
+            baked = new LitShader(baked: true);
+        }
+
         kindMeshes[(int)MeshKind.Box] = Own(UnitMeshes.Box());
         kindMeshes[(int)MeshKind.Sphere] = Own(UnitMeshes.Sphere());
         kindMeshes[(int)MeshKind.Capsule] = Own(UnitMeshes.Capsule());
@@ -102,8 +116,18 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Persons drawn in the last frame (after culling).</summary>
     public int LastBodyCount { get; private set; }
 
+    /// <summary>A renderer that only collects frames, with no window or GPU: what a frame costs the CPU.</summary>
+    internal static WorldRenderer ForMeasuring() => new(gpu: false);
+
     /// <summary>Draws the world of the runtime as seen by <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, in ViewSettings view, int cullingMask, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
+    {
+        Collect(runtime, view, cullingMask, screen);
+        Submit(runtime, view, labels, fonts, screen);
+    }
+
+    /// <summary>The CPU half of a frame: walks the render registry into this frame's batches, merged parts and see-through list.</summary>
+    internal void Collect(Runtime runtime, in ViewSettings view, int cullingMask, Vector2 screen)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         bool sceneChanged = scenes.Changed(runtime);
@@ -124,7 +148,14 @@ internal sealed class WorldRenderer : IDisposable
         Collect(runtime.GetSystem<RenderRegistry>(), frustum, view, cullingMask);
         CollectParticles(frustum, view);
         AddSurround(view.Position);
+        SortFarFirst(translucent, translucentCount);
+        LastInstanceCount = Total();
+    }
 
+    private void Submit(Runtime runtime, in ViewSettings view, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
+    {
+        Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
+        var sky = new Vector3(view.ClearColor.r, view.ClearColor.g, view.ClearColor.b);
         WorldPass.Begin(view);
         try
         {
@@ -173,8 +204,6 @@ internal sealed class WorldRenderer : IDisposable
         {
             WorldPass.End();
         }
-
-        LastInstanceCount = Total();
     }
 
     public void Dispose()
@@ -189,12 +218,20 @@ internal sealed class WorldRenderer : IDisposable
         mergedShadows.Dispose();
         mergedParticles.Dispose();
         mergedOutlines.Dispose();
-        shader.Dispose();
-        baked.Dispose();
+        if (gpu)
+        {
+            shader.Dispose();
+            baked.Dispose();
+        }
     }
 
     private GpuMesh Own(MeshData data)
     {
+        if (!gpu)
+        {
+            return null!;
+        }
+
         var mesh = new GpuMesh(data, shader);
         owned.Add(mesh);
         return mesh;
@@ -463,7 +500,6 @@ internal sealed class WorldRenderer : IDisposable
             return;
         }
 
-        SortFarFirst(translucent, translucentCount);
         GpuMesh? current = null;
         scratch.Clear();
         for (int i = 0; i < translucentCount; i++)
