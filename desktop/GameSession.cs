@@ -24,15 +24,30 @@ internal sealed class GameSession : IDisposable
     private int lastErrorRepeats;
     private bool disposed;
 
-    private GameSession(Runtime runtime, string dataFolder)
+    private readonly DataFolderLock? folderLock;
+    private readonly FileLogSink? logFile;
+
+    private GameSession(Runtime runtime, string dataFolder, Platform.DisplaySettings settings, DataFolderLock? folderLock, FileLogSink? logFile)
     {
         Runtime = runtime;
         DataFolderPath = dataFolder;
+        Settings = settings;
+        this.folderLock = folderLock;
+        this.logFile = logFile;
     }
+
+    /// <summary>The player's settings file and what of it the window applies.</summary>
+    public Platform.DisplaySettings Settings { get; }
 
     public Runtime Runtime { get; }
 
     public string DataFolderPath { get; }
+
+    /// <summary>The level files' provider, once the game is registered.</summary>
+    public Korvel.Pelmora.Levels.LevelResourceProvider? Levels { get; private set; }
+
+    /// <summary>The level that could not be loaded, or null.</summary>
+    public Korvel.Pelmora.Levels.LevelFault? LevelFault => Levels?.Fault;
 
     /// <summary>
     /// Creates the runtime, sets up the analytics package, registers the game (and loads its scene unless
@@ -43,10 +58,40 @@ internal sealed class GameSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         string folder = DataFolder.Resolve(options.DataDir);
-        var prefs = new FilePreferenceStore(folder);
+        FileLogSink? logFile = OpenLogFile(folder);
+        DataFolderLock? folderLock = null;
+        bool inUse;
+        FilePreferenceStore prefs;
+        using (logFile is null ? null : Log.AlsoWithoutRuntime(logFile))
+        {
+            try
+            {
+                folderLock = DataFolderLock.TryTake(folder);
+                inUse = folderLock is null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot hold the lock file cannot hold saves either; the store reports that.
+                Log.Warning($"Could not lock the data folder '{folder}': {e.Message}");
+                inUse = false;
+            }
+
+            prefs = new FilePreferenceStore(folder) { SavingDisabled = inUse };
+        }
+
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Prefs = prefs, KeepLog = false });
+        if (logFile is not null)
+        {
+            runtime.Logger.Sinks.Add(logFile);
+        }
+
         runtime.Input.screenSize = new Vec2(options.Width, options.Height);
-        var session = new GameSession(runtime, folder);
+        var session = new GameSession(runtime, folder, Platform.DisplaySettings.Load(folder, options, inUse), folderLock, logFile);
+        if (inUse)
+        {
+            Log.Warning($"The data folder '{folder}' is in use by another copy of the game: this one plays on without saving progress or settings.");
+        }
+
         if (options.DebugLog)
         {
             Log.Info($"pelmora: seed {runtime.Seed}, data folder {folder}");
@@ -64,7 +109,7 @@ internal sealed class GameSession : IDisposable
                 LevelsFolder = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
                 MatchSeconds = options.MatchSeconds,
             };
-            PelmoraGame.Register(runtime, game);
+            session.Levels = PelmoraGame.Register(runtime, game);
             if (loadScene)
             {
                 runtime.Scenes.LoadScene(PelmoraGame.SceneName);
@@ -96,6 +141,19 @@ internal sealed class GameSession : IDisposable
         }
 
         Runtime.AudioLog = new Korvel.Engine.Audio.AudioEventLog(soundLog);
+    }
+
+    private static FileLogSink? OpenLogFile(string folder)
+    {
+        try
+        {
+            return FileLogSink.Open(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("pelmora: no log file in '" + folder + "': " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>Runs one engine frame; a fault that escapes it is logged and the loop goes on.</summary>
@@ -217,5 +275,7 @@ internal sealed class GameSession : IDisposable
         }
 
         soundLog?.Dispose();
+        logFile?.Dispose();
+        folderLock?.Dispose();
     }
 }

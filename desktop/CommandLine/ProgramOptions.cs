@@ -26,6 +26,9 @@ internal sealed class ProgramOptions
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>True when --size was given: it then wins over the saved window size.</summary>
+    public bool SizeGiven { get; set; }
+
     public bool Mute { get; set; }
 
     /// <summary>File to write the sound events to (what played, what the voice limit dropped); none when null.</summary>

@@ -14,6 +14,7 @@ internal enum ScriptAction
     KeyUp,
     Stick,
     Click,
+    Tap,
     Screenshot,
     Quit,
 }
@@ -24,6 +25,10 @@ internal enum ScriptButton
     Play,
     Continue,
     Toss,
+    Resume,
+    Settings,
+    UiScale,
+    Back,
 }
 
 /// <summary>
@@ -34,8 +39,27 @@ internal readonly record struct ScriptEvent(int Line, float Time, int Frame, Scr
 
 /// <summary>A script that cannot be used; the message names the file, the line (when there is one) and why.</summary>
 internal sealed class ScriptException(string file, int line, string reason)
-    : Exception(line > 0 ? $"script {file}, line {line}: {reason}" : $"script {file}: {reason}")
+    : Exception(Printable(line > 0 ? $"script {file}, line {line}: {reason}" : $"script {file}: {reason}"))
 {
+    /// <summary>The text with control characters written as escapes, so echoing a binary file cannot drive the terminal.</summary>
+    public static string Printable(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (char.IsControl(c) || c == '\uFFFD')
+            {
+                sb.Append(c <= 0xFF ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}");
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+
+        return sb.ToString();
+    }
+
     public string File { get; } = file;
 
     /// <summary>1-based; 0 when the fault is the file's, not a line's.</summary>
@@ -54,7 +78,9 @@ internal sealed class ScriptException(string file, int line, string reason)
 /// 2.0  key-down D             # W A S D Up Down Left Right Space Enter Escape F3 F12 P
 /// 4.0  key-up D
 /// 4.5  stick 0.5 -1           # the gamepad's left stick, each axis -1..1, up positive; "stick 0 0" lets go
-/// 5.0  click play             # play, continue or toss: a pointer press on the button, released 2 frames later
+/// 5.0  click play             # a pointer press on the button, released 2 frames later: play, continue, toss,
+///                             # resume (pause menu), settings (start or pause), ui-scale (settings row), back
+/// 5.5  tap play               # the same press and release within one frame, as a very quick click
 /// 6.0  screenshot start       # saves DIR/start.png of this frame (needs --screenshot-dir DIR)
 /// 30   quit                   # stop after this frame
 /// </code>
@@ -70,8 +96,14 @@ internal sealed class InputScript
     /// <summary>Longer scripts are surely a typo; the bound also keeps frame numbers in range.</summary>
     public const float MaxTime = 24f * 3600f;
 
-    private static readonly string[] Actions = ["pointer-move", "pointer-down", "pointer-up", "key-down", "key-up", "stick", "click", "screenshot", "quit"];
-    private static readonly string[] Buttons = ["play", "continue", "toss"];
+    /// <summary>The largest script file read; far above any hand-written script.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>The longest line, comment included.</summary>
+    public const int MaxLineLength = 1000;
+
+    private static readonly string[] Actions = ["pointer-move", "pointer-down", "pointer-up", "key-down", "key-up", "stick", "click", "tap", "screenshot", "quit"];
+    private static readonly string[] Buttons = ["play", "continue", "toss", "resume", "settings", "ui-scale", "back"];
 
     private InputScript(string file, List<ScriptEvent> events)
     {
@@ -98,7 +130,8 @@ internal sealed class InputScript
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            text = Korvel.Engine.Resources.BoundedFile.ReadText(path, MaxBytes)
+                ?? throw new ScriptException(path, 0, $"larger than {MaxBytes / 1024} KB; not a script");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -120,6 +153,11 @@ internal sealed class InputScript
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i];
+            if (line.Length > MaxLineLength)
+            {
+                throw new ScriptException(file, i + 1, $"longer than {MaxLineLength} characters");
+            }
+
             int hash = line.IndexOf('#', StringComparison.Ordinal);
             if (hash >= 0)
             {
@@ -182,8 +220,9 @@ internal sealed class InputScript
                 Arguments(words, 2, "X and Y from -1 to 1");
                 return e with { Action = ScriptAction.Stick, Point = new Vector2(Axis(words[2]), Axis(words[3])) };
             case "click":
+            case "tap":
                 Arguments(words, 1, $"a button ({string.Join(", ", Buttons)})");
-                return e with { Action = ScriptAction.Click, Button = ButtonNamed(words[2]) };
+                return e with { Action = action == "click" ? ScriptAction.Click : ScriptAction.Tap, Button = ButtonNamed(words[2]) };
             case "screenshot":
                 Arguments(words, 1, "a name (letters, digits, '-' and '_')");
                 return e with { Action = ScriptAction.Screenshot, Name = ShotName(words[2]) };

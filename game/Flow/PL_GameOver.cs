@@ -8,9 +8,8 @@ public class PL_GameOver : GameOverController
 {
     private PL_MainController mc = null!;
 
-    /// <summary>How the match ended, set just before GameOver is raised; None until then.</summary>
-    [Korvel.Engine.Objects.NotCopied]
-    public GameOverType result;
+    /// <summary>The verdict of the match, set when GameOver is first called.</summary>
+    public GameOverType result { get; private set; }
 
     /// <inheritdoc />
     public override void Init(MainController mainController)

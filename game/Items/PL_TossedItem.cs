@@ -65,6 +65,10 @@ public class PL_TossedItem : Behaviour
     /// <summary>True while a crowd carries the item.</summary>
     public bool isHaveGroup => group is not null;
 
+    /// <summary>The crowd that last tossed the item, for the match's figures; null until it is tossed.</summary>
+    [NotCopied]
+    public PL_Group? tossedBy;
+
     /// <summary>Called once by the spawner right after the item is made.</summary>
     public void Init(MainController mainController)
     {
@@ -134,6 +138,7 @@ public class PL_TossedItem : Behaviour
     /// <summary>Throws the item: a negative force uses the item's own.</summary>
     public void Toss(Vec3 direction, float tossForce)
     {
+        tossedBy = group;
         group = null;
         if (tossForce < 0f)
         {
@@ -206,7 +211,13 @@ public class PL_TossedItem : Behaviour
         PL_Person? person = body is not null ? body.GetComponentInParent<PL_Person>() : null;
         if (person is { isAlive: true })
         {
+            bool byPlayer = tossedBy is { isPlayer: true } && person.group != tossedBy;
             person.KillByTossedItem(this);
+            if (byPlayer && mc is not null && mc.matchStats.Exists())
+            {
+                mc.matchStats.knockedOut++;
+            }
+
             OnKnockDown.Raise(this, person);
         }
     }

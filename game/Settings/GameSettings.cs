@@ -34,8 +34,11 @@ public sealed class GameSettings
     /// <summary>Frames a second at most; 0 means no cap.</summary>
     public int frameCap = 60;
 
-    /// <summary>Multisample anti-aliasing: 0 (off), 2 or 4 samples; takes effect on the next start.</summary>
-    public int antiAliasing = 2;
+    /// <summary>
+    /// Multisample anti-aliasing: 0 (off), 2 or 4 samples; takes effect on the next start. Off by
+    /// default: with a software renderer 4x multisampling took two to three times as long to draw a frame.
+    /// </summary>
+    public int antiAliasing = 0;
 
     /// <summary>Scale of the interface, 0.75..1.5.</summary>
     public float uiScale = 1f;
@@ -45,6 +48,15 @@ public sealed class GameSettings
 
     /// <summary>Allows the short camera shake on big hits.</summary>
     public bool cameraShake = true;
+
+    /// <summary>Keys for steering, tossing and pausing.</summary>
+    public KeyBindings keys = new();
+
+    /// <summary>Grows on every change made through <see cref="MarkChanged"/>; the program applies and saves on a change.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Tells the program a value changed, so it applies and saves the settings.</summary>
+    public void MarkChanged() => version++;
 
     /// <summary>The settings in force; replaced when loaded, changed in place by the settings screen.</summary>
     public static GameSettings Current { get; set; } = new();
