@@ -12,9 +12,33 @@ namespace Korvel.Utility;
 public sealed class SoundBoard : Behaviour
 {
     private readonly List<Entry> entries = new();
+    private float volumeValue = 1f;
 
-    /// <summary>Loudness applied over every sound as it starts, 0..1; 1 unless set.</summary>
-    public float volume = 1f;
+    /// <summary>Loudness over every sound, 0..1; 1 unless set. A change reaches the voices playing too.</summary>
+    public float volume
+    {
+        get => volumeValue;
+        set
+        {
+            if (value == volumeValue)
+            {
+                return;
+            }
+
+            volumeValue = value;
+            for (int e = 0; e < entries.Count; e++)
+            {
+                Entry entry = entries[e];
+                for (int i = 0; i < entry.voices.Length; i++)
+                {
+                    if (entry.voices[i].isPlaying)
+                    {
+                        entry.voices[i].volume = Math.Clamp(entry.loudness[i] * value, 0f, 1f);
+                    }
+                }
+            }
+        }
+    }
 
     /// <summary>Sounds added so far.</summary>
     public int Count => entries.Count;
@@ -34,7 +58,7 @@ public sealed class SoundBoard : Behaviour
             voices[i] = source;
         }
 
-        entries.Add(new Entry(clip, voices));
+        entries.Add(new Entry(clip, voices, new float[maxVoices]));
         return entries.Count - 1;
     }
 
@@ -78,6 +102,7 @@ public sealed class SoundBoard : Behaviour
                 continue;
             }
 
+            entry.loudness[i] = loudness;
             source.volume = Math.Clamp(loudness * volume, 0f, 1f);
             source.pitch = pitch;
             source.Play();
@@ -88,5 +113,5 @@ public sealed class SoundBoard : Behaviour
         return false;
     }
 
-    private readonly record struct Entry(AudioClip clip, AudioSource[] voices);
+    private readonly record struct Entry(AudioClip clip, AudioSource[] voices, float[] loudness);
 }

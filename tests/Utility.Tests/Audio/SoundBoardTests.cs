@@ -37,10 +37,10 @@ public sealed class SoundBoardTests : IDisposable
     }
 
     [Fact]
-    public void The_boards_volume_scales_each_sound_as_it_starts()
+    public void The_boards_volume_scales_each_sound_and_a_change_reaches_the_voices_playing()
     {
         SoundBoard board = new GameObject("Board").AddComponent<SoundBoard>();
-        int sound = board.Add(new AudioClip("tick"), maxVoices: 1);
+        int sound = board.Add(new AudioClip("tick") { duration = 1f }, maxVoices: 1);
         board.volume = 0.5f;
 
         board.Play(sound, loudness: 0.8f, pitch: 1.5f);
@@ -48,6 +48,9 @@ public sealed class SoundBoardTests : IDisposable
         AudioSource voice = board.GetComponentInChildren<AudioSource>()!;
         Assert.Equal(0.4f, voice.volume, 3);
         Assert.Equal(1.5f, voice.pitch);
+
+        board.volume = 0.25f;
+        Assert.Equal(0.2f, voice.volume, 3);
     }
 
     [Fact]
