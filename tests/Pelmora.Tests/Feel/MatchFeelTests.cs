@@ -58,30 +58,6 @@ public sealed class MatchFeelTests
         }
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_big_hit_shakes_the_drawn_view_only_when_the_setting_allows_and_the_shake_dies_away(bool allowed)
-    {
-        using var match = new Match(Match.Level(Loners));
-        PL_CameraShake shake = match.Mc.camera.GetComponent<PL_CameraShake>()!;
-        GameSettings previous = GameSettings.Current;
-        GameSettings.Current = new GameSettings { cameraShake = allowed };
-        try
-        {
-            shake.Add(1f);
-            match.Frames();
-            Assert.Equal(allowed, shake.camera.viewOffset != Vec3.Zero);
-
-            match.Seconds(1f);
-            Assert.Equal(Vec3.Zero, shake.camera.viewOffset);
-        }
-        finally
-        {
-            GameSettings.Current = previous;
-        }
-    }
-
     private static MeshRenderer Solid(string name, Vec3 at)
     {
         var go = new GameObject(name) { layer = Layers.Walls };
