@@ -33,6 +33,7 @@ public sealed class PL_SoundDirector : Behaviour
     private Action? onClick;
     private Action? onPlayerTake;
     private Action? onPlayerToss;
+    private Action? onBotToss;
     private Action? onHit;
     private Action<PL_TossedItem, PL_Person>? onKnockDown;
     private int recruitRun;
@@ -75,6 +76,7 @@ public sealed class PL_SoundDirector : Behaviour
         onClick = Click;
         onPlayerTake = PlayerTook;
         onPlayerToss = PlayerTossed;
+        onBotToss = BotTossed;
         onHit = ItemHit;
         onKnockDown = KnockedDown;
     }
@@ -141,6 +143,11 @@ public sealed class PL_SoundDirector : Behaviour
 
         groups.playerGroup.OnTakeSomeItem.Subscribe(onPlayerTake!);
         groups.playerGroup.OnTossSomeItem.Subscribe(onPlayerToss!);
+        for (int i = 0; i < groups.botGroups.Count; i++)
+        {
+            groups.botGroups[i].OnTossSomeItem.Subscribe(onBotToss!);
+        }
+
         List<PL_TossedItem> all = mc.tossedItemsController.tossedItems;
         for (int i = 0; i < all.Count; i++)
         {
@@ -209,6 +216,8 @@ public sealed class PL_SoundDirector : Behaviour
     private void PlayerTook() => board.Play(pickUp, 0.8f);
 
     private void PlayerTossed() => board.Play(toss, 0.9f);
+
+    private void BotTossed() => board.Play(toss, BotLoudness, 0.85f);
 
     private void ItemHit() => board.Play(hit, 0.8f);
 
