@@ -29,11 +29,14 @@ internal sealed class WorldRenderer : IDisposable
     private const float SimplePixels = 34f;
     private const float PersonTemplateHeight = 1.1f;
 
-    private readonly LitShader shader = new();
-    private readonly LitShader baked = new(baked: true);
+    private readonly LitShader shader = null!;
+    private readonly LitShader baked = null!;
+    private readonly bool gpu;
     private readonly MergedGpu mergedBodies;
     private readonly MergedGpu mergedShadows;
     private readonly MergedGpu mergedParticles;
+    private readonly MergedGpu mergedOutlines;
+    private readonly OutlinePass outlines = new(KindCount);
     private readonly UnitPart softDisc = new(UnitMeshes.SoftDisc(segments: 12));
     private readonly UnitPart billboard = new(UnitMeshes.Billboard());
     private readonly GpuMesh[] kindMeshes = new GpuMesh[KindCount];
@@ -59,7 +62,20 @@ internal sealed class WorldRenderer : IDisposable
     private int translucentCount;
 
     public WorldRenderer()
+        : this(gpu: true)
     {
+    }
+
+    // Without the GPU only the frame's collection runs (batches, merged parts, sorting): for measuring it.
+    private WorldRenderer(bool gpu)
+    {
+        this.gpu = gpu;
+        if (gpu)
+        {
+            shader = new LitShader();
+            baked = new LitShader(baked: true);
+        }
+
         kindMeshes[(int)MeshKind.Box] = Own(UnitMeshes.Box());
         kindMeshes[(int)MeshKind.Sphere] = Own(UnitMeshes.Sphere());
         kindMeshes[(int)MeshKind.Capsule] = Own(UnitMeshes.Capsule());
@@ -68,6 +84,7 @@ internal sealed class WorldRenderer : IDisposable
         kindMeshes[(int)MeshKind.Disc] = Own(UnitMeshes.Disc());
         kindMeshes[(int)MeshKind.Ring] = Own(UnitMeshes.Ring(EngineMesh.DefaultRingInnerRadius));
         kindMeshes[(int)MeshKind.Arrow] = Own(UnitMeshes.Arrow());
+        kindMeshes[(int)MeshKind.Cone] = Own(UnitMeshes.Cone());
         kindMeshes[(int)MeshKind.Body] = kindMeshes[(int)MeshKind.Capsule];
         for (int i = 0; i < KindCount; i++)
         {
@@ -86,6 +103,7 @@ internal sealed class WorldRenderer : IDisposable
         mergedBodies = new MergedGpu(baked);
         mergedShadows = new MergedGpu(baked);
         mergedParticles = new MergedGpu(baked);
+        mergedOutlines = new MergedGpu(baked);
     }
 
     /// <summary>The light the scene is drawn with.</summary>
@@ -98,8 +116,18 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Persons drawn in the last frame (after culling).</summary>
     public int LastBodyCount { get; private set; }
 
+    /// <summary>A renderer that only collects frames, with no window or GPU: what a frame costs the CPU.</summary>
+    internal static WorldRenderer ForMeasuring() => new(gpu: false);
+
     /// <summary>Draws the world of the runtime as seen by <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, in ViewSettings view, int cullingMask, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
+    {
+        Collect(runtime, view, cullingMask, screen);
+        Submit(runtime, view, labels, fonts, screen);
+    }
+
+    /// <summary>The CPU half of a frame: walks the render registry into this frame's batches, merged parts and see-through list.</summary>
+    internal void Collect(Runtime runtime, in ViewSettings view, int cullingMask, Vector2 screen)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         bool sceneChanged = scenes.Changed(runtime);
@@ -120,7 +148,14 @@ internal sealed class WorldRenderer : IDisposable
         Collect(runtime.GetSystem<RenderRegistry>(), frustum, view, cullingMask);
         CollectParticles(frustum, view);
         AddSurround(view.Position);
+        SortFarFirst(translucent, translucentCount);
+        LastInstanceCount = Total();
+    }
 
+    private void Submit(Runtime runtime, in ViewSettings view, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
+    {
+        Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
+        var sky = new Vector3(view.ClearColor.r, view.ClearColor.g, view.ClearColor.b);
         WorldPass.Begin(view);
         try
         {
@@ -139,11 +174,14 @@ internal sealed class WorldRenderer : IDisposable
             }
 
             kindMeshes[(int)MeshKind.Capsule].Draw(kindBatches[(int)MeshKind.Body]);
+            outlines.DrawMeshes(kindMeshes);
             shader.End();
 
             baked.Begin(viewProjection, Light, view.Position, sky);
             baked.SetFlags(unlit: false, checker: false);
             mergedBodies.Draw(bodies.Merged);
+            baked.SetFlags(unlit: true, checker: false);
+            outlines.DrawBodies(mergedOutlines);
             Rlgl.DisableDepthMask();
             baked.SetFlags(unlit: true, checker: false);
             mergedShadows.Draw(shadows);
@@ -166,8 +204,6 @@ internal sealed class WorldRenderer : IDisposable
         {
             WorldPass.End();
         }
-
-        LastInstanceCount = Total();
     }
 
     public void Dispose()
@@ -181,12 +217,21 @@ internal sealed class WorldRenderer : IDisposable
         mergedBodies.Dispose();
         mergedShadows.Dispose();
         mergedParticles.Dispose();
-        shader.Dispose();
-        baked.Dispose();
+        mergedOutlines.Dispose();
+        if (gpu)
+        {
+            shader.Dispose();
+            baked.Dispose();
+        }
     }
 
     private GpuMesh Own(MeshData data)
     {
+        if (!gpu)
+        {
+            return null!;
+        }
+
         var mesh = new GpuMesh(data, shader);
         owned.Add(mesh);
         return mesh;
@@ -205,6 +250,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         bodies.Clear();
+        outlines.Clear();
         shadows.Clear();
         particles.Clear();
         translucentCount = 0;
@@ -263,6 +309,10 @@ internal sealed class WorldRenderer : IDisposable
         else
         {
             batch.Add(model, color, extra);
+            if (r.outline.a > 0f)
+            {
+                outlines.AddMesh(mesh.kind, model, r.outline.ToVector4());
+            }
         }
 
         if (r.castShadow && IsItem(r))
@@ -336,6 +386,10 @@ internal sealed class WorldRenderer : IDisposable
             float pixels = w <= 0f ? float.MaxValue : PersonTemplateHeight * unitPixels / w;
             BodyDetail detail = pixels >= DetailedPixels ? BodyDetail.Full : pixels >= SimplePixels ? BodyDetail.Simple : BodyDetail.Tiny;
             BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies, detail);
+            if (r.outline.a > 0f)
+            {
+                outlines.AddBody(a.pose, toWorld, r.outline.ToVector4(), link.Shape, detail);
+            }
         }
         else
         {
@@ -446,7 +500,6 @@ internal sealed class WorldRenderer : IDisposable
             return;
         }
 
-        SortFarFirst(translucent, translucentCount);
         GpuMesh? current = null;
         scratch.Clear();
         for (int i = 0; i < translucentCount; i++)
@@ -469,7 +522,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private int Total()
     {
-        int n = bodies.Count + translucentCount;
+        int n = bodies.Count + translucentCount + outlines.Count;
         for (int i = 0; i < KindCount; i++)
         {
             n += kindBatches[i].Count;
