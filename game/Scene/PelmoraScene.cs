@@ -265,6 +265,8 @@ public static class PelmoraScene
             PL_UI_GroupRank rank = row.AddComponent<PL_UI_GroupRank>();
             rank.imageBG = UIFactory.Image(row, new ColorRGBA(0.1f, 0.1f, 0.15f, 0.6f), 12f);
             GameObject text = UIFactory.Stretched("Text", row.transform);
+            // Left-aligned text needs a margin inside its rounded row.
+            text.GetComponent<RectTransform>()!.sizeDelta = new Vec2(-28f, 0f);
             rank.fullTextUI = UIFactory.Label(text, "", 28, ColorRGBA.white, alignment: TextAlignment.Left);
         }
 
