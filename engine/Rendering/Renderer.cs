@@ -15,6 +15,9 @@ public abstract class Renderer : Behaviour
     /// <summary>True: the renderer throws a blob shadow on the ground.</summary>
     public bool castShadow = true;
 
+    /// <summary>Extra looks drawn over the shape (worn things, patterns, a trail); plain by default.</summary>
+    public RenderLook look;
+
     internal int registrySlot = -1;
 
     /// <summary>

@@ -67,6 +67,10 @@ public class PL_Group : Behaviour
     [NotCopied]
     public List<PL_Person> persons = new();
 
+    /// <summary>Persons knocked out this match by items this crowd tossed.</summary>
+    [NotCopied]
+    public int tossKnockouts;
+
     /// <summary>The carried item, or null.</summary>
     [NotCopied]
     public PL_TossedItem? tossedItem;

@@ -55,6 +55,10 @@ public class PL_TossedItem : Behaviour
     [NotCopied]
     public PL_Group? group;
 
+    /// <summary>The crowd whose toss sent the item flying, until a crowd takes it again; its knockouts count for that crowd.</summary>
+    [NotCopied]
+    public PL_Group? tossedBy;
+
     /// <summary>True while a crowd carries the item.</summary>
     public bool isHaveGroup => group is not null;
 
@@ -110,6 +114,7 @@ public class PL_TossedItem : Behaviour
     public void TakedByGroup(PL_Group group)
     {
         this.group = group;
+        tossedBy = null;
         rb.isKinematic = true;
         float h = collider is not null ? collider.bounds.extents.Y : 0f;
         transform.SetParent(group.trigger.transform, true);
@@ -127,6 +132,7 @@ public class PL_TossedItem : Behaviour
     /// <summary>Throws the item: a negative force uses the item's own.</summary>
     public void Toss(Vec3 direction, float tossForce)
     {
+        tossedBy = group;
         group = null;
         if (tossForce < 0f)
         {
@@ -197,7 +203,16 @@ public class PL_TossedItem : Behaviour
 
         Rigidbody? body = other.attachedRigidbody;
         PL_Person? person = body is not null ? body.GetComponentInParent<PL_Person>() : null;
-        person?.KillByTossedItem(this);
+        if (person is not { isAlive: true })
+        {
+            return;
+        }
+
+        person.KillByTossedItem(this);
+        if (!person.isAlive && tossedBy is not null)
+        {
+            tossedBy.tossKnockouts++;
+        }
     }
 
     /// <inheritdoc />

@@ -120,8 +120,16 @@ public static class PelmoraScene
         items.particlesPool_Collision = Effects.CreatePool("Pool_Collision", itemsObject.transform, content.CollisionEffect, 12);
         mc.tossedItemsController = items;
 
+        GameObject looksObject = Child("Looks", main);
+        PL_Looks looks = looksObject.AddComponent<PL_Looks>();
+        GameObject rewardsObject = Child("Rewards", main);
+        PL_MatchRewards rewards = rewardsObject.AddComponent<PL_MatchRewards>();
+
         mc.camera = BuildCamera(main);
         PL_UIController ui = BuildInterface(main, out TimerUI_RichLabel timerUI);
+        UIButton shopButton = ShopInterface.AddShopButton(ui.GetComponentInChildren<PL_UIWindow_Start>()!.transform);
+        ShopInterface.BuildShopWindow(ui.transform, looks, shopButton);
+        ShopInterface.AddRewardPanel(ui.GetComponentInChildren<PL_UIWindow_GameOver>()!.transform, rewards, mc.currencies.money);
         timerUI.timer = endGameTimer;
         levelsController.endGameTimerUI = timerUI;
         mc.uiController = ui;
@@ -130,7 +138,7 @@ public static class PelmoraScene
         mc.spawnFolder = spawnFolder.transform;
 
         // Init order; no controller relies on another's Init having run first.
-        mc.controllersObjects.AddRange([currencies, levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher]);
+        mc.controllersObjects.AddRange([currencies, levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher, looksObject, rewardsObject]);
 
         AddList(mc, GameStateEnum.BeginUnloadingLevel);
         AddList(mc, GameStateEnum.EndUnloadingLevel);
@@ -139,7 +147,7 @@ public static class PelmoraScene
         AddList(mc, GameStateEnum.LevelInitialized, personsObject, groupsObject, itemsObject);
         AddList(mc, GameStateEnum.Start, ui.gameObject, mc.camera.gameObject);
         AddList(mc, GameStateEnum.Game, levels, ui.gameObject, analytics);
-        AddList(mc, GameStateEnum.GameOver);
+        AddList(mc, GameStateEnum.GameOver, rewardsObject);
     }
 
     private static GameObject Child(string name, GameObject parent) => GameObject.Create(name, parent.transform);
