@@ -28,7 +28,8 @@ internal sealed class GameBindings
     /// <summary>The scene's canvases, lowest sorting order first.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    public OnScreenJoystick? Joystick => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Joystick.Exists() ? mc.uiController.window_Joystick.joystick : null;
+    /// <summary>The joystick while its window is open (the shop closes it, so keys do not start the match behind it), else null.</summary>
+    public OnScreenJoystick? Joystick => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Joystick.Exists() && mc.uiController.window_Joystick.joystick is { isActiveAndEnabled: true } joystick ? joystick : null;
 
     public UIButton? Toss => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Game.Exists() ? mc.uiController.window_Game.tossButton : null;
 

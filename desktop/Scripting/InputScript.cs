@@ -24,6 +24,9 @@ internal enum ScriptButton
     Play,
     Continue,
     Toss,
+
+    /// <summary>Any button on screen, by the name of its object (<see cref="ScriptEvent.Name"/>).</summary>
+    Named,
 }
 
 /// <summary>
@@ -55,6 +58,7 @@ internal sealed class ScriptException(string file, int line, string reason)
 /// 4.0  key-up D
 /// 4.5  stick 0.5 -1           # the gamepad's left stick, each axis -1..1, up positive; "stick 0 0" lets go
 /// 5.0  click play             # play, continue or toss: a pointer press on the button, released 2 frames later
+/// 5.5  click ShopButton       # any other word: the button on screen whose object has that name
 /// 6.0  screenshot start       # saves DIR/start.png of this frame (needs --screenshot-dir DIR)
 /// 30   quit                   # stop after this frame
 /// </code>
@@ -183,7 +187,8 @@ internal sealed class InputScript
                 return e with { Action = ScriptAction.Stick, Point = new Vector2(Axis(words[2]), Axis(words[3])) };
             case "click":
                 Arguments(words, 1, $"a button ({string.Join(", ", Buttons)})");
-                return e with { Action = ScriptAction.Click, Button = ButtonNamed(words[2]) };
+                ScriptButton button = ButtonNamed(words[2]);
+                return e with { Action = ScriptAction.Click, Button = button, Name = button == ScriptButton.Named ? words[2] : null };
             case "screenshot":
                 Arguments(words, 1, "a name (letters, digits, '-' and '_')");
                 return e with { Action = ScriptAction.Screenshot, Name = ShotName(words[2]) };
@@ -272,7 +277,15 @@ internal sealed class InputScript
             }
         }
 
-        throw new FormatException($"unknown button '{word}' (one of {string.Join(", ", Buttons)})");
+        for (int i = 0; i < word.Length; i++)
+        {
+            if (!char.IsAsciiLetterOrDigit(word[i]) && word[i] != '_' && word[i] != '-')
+            {
+                throw new FormatException($"unknown button '{word}' (one of {string.Join(", ", Buttons)}, or a button object's name)");
+            }
+        }
+
+        return ScriptButton.Named;
     }
 
     private static string ShotName(string word)

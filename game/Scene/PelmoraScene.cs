@@ -127,9 +127,9 @@ public static class PelmoraScene
 
         mc.camera = BuildCamera(main);
         PL_UIController ui = BuildInterface(main, out TimerUI_RichLabel timerUI);
-        UIButton shopButton = ShopInterface.AddShopButton(ui.GetComponentInChildren<PL_UIWindow_Start>()!.transform);
+        UIButton shopButton = ShopInterface.AddShopButton(ui.GetComponentInChildren<PL_UIWindow_Start>(includeInactive: true)!.transform);
         ShopInterface.BuildShopWindow(ui.transform, looks, shopButton);
-        ShopInterface.AddRewardPanel(ui.GetComponentInChildren<PL_UIWindow_GameOver>()!.transform, rewards, mc.currencies.money);
+        ShopInterface.AddRewardPanel(ui.GetComponentInChildren<PL_UIWindow_GameOver>(includeInactive: true)!.transform, rewards, mc.currencies.money);
         timerUI.timer = endGameTimer;
         levelsController.endGameTimerUI = timerUI;
         mc.uiController = ui;
@@ -137,8 +137,8 @@ public static class PelmoraScene
         var spawnFolder = new GameObject("SpawnFolder");
         mc.spawnFolder = spawnFolder.transform;
 
-        // Init order; no controller relies on another's Init having run first.
-        mc.controllersObjects.AddRange([currencies, levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher, looksObject, rewardsObject]);
+        // Init order; only the shop window relies on another's Init: the looks' locks, made in theirs.
+        mc.controllersObjects.AddRange([currencies, looksObject, levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher, rewardsObject]);
 
         AddList(mc, GameStateEnum.BeginUnloadingLevel);
         AddList(mc, GameStateEnum.EndUnloadingLevel);

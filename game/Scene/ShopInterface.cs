@@ -145,7 +145,7 @@ public static class ShopInterface
         if (adverts)
         {
             UIButton buy = UIFactory.Button("Buy", go.transform, new Vec2(0.5f, 0f), new Vec2(0, 22), new Vec2(CardSize.X - 28, 34), "", new ColorRGBA(0.85f, 0.6f, 0.15f));
-            card.buyLabel = buy.GetComponentInChildren<UIRichLabel>();
+            card.buyLabel = buy.GetComponentInChildren<UIRichLabel>(includeInactive: true);
             card.buyLabel!.fontSize = 20;
             LockedItem buyItem = buy.gameObject.AddComponent<LockedItem>();
             buyItem.lockUI = buy.gameObject;

@@ -48,10 +48,12 @@ public class PL_UI_ShopCard : Behaviour
     private Action? __onBuy;
     private int shownState = -1;
     private bool wasUnlocked;
+    private bool isBound;
 
     /// <summary>Binds the locks to the card's displays and listens to its buttons; call once the item has its locks.</summary>
     public void Bind()
     {
+        isBound = true;
         lockedItem.liso = item.liso;
         lockedItem.Init();
         wasUnlocked = item.isUnlocked;
@@ -103,6 +105,11 @@ public class PL_UI_ShopCard : Behaviour
     /// <summary>Shows the card's state; texts are rebuilt only when it changed.</summary>
     public void Refresh()
     {
+        if (!isBound)
+        {
+            return;
+        }
+
         bool unlocked = item.isUnlocked;
         if (unlocked && !wasUnlocked)
         {
