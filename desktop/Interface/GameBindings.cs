@@ -4,6 +4,7 @@ using Korvel.Engine.Objects;
 using Korvel.Engine.Rendering;
 using Korvel.Engine.UI;
 using Korvel.Pelmora;
+using Korvel.Utility;
 
 namespace Korvel.Desktop.Interface;
 
@@ -64,7 +65,7 @@ internal sealed class GameBindings
     public void Refresh(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        bool changed = scenes.Changed(runtime);
+        bool changed = scenes.Changed(runtime) | IsAdvertNew();
         if (!changed && Main.Exists() && CanvasesExist())
         {
             return;
@@ -100,6 +101,25 @@ internal sealed class GameBindings
 
             canvases[j + 1] = c;
         }
+    }
+
+    // The advert overlay makes its own canvas, outside any scene load, while the game runs.
+    private bool IsAdvertNew()
+    {
+        if (AdService.current is not WindowAdService { currentOverlay: { } overlay } || !overlay.Exists() || overlay.GetComponent<Canvas>() is not { } canvas)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (ReferenceEquals(canvases[i], canvas))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private bool CanvasesExist()

@@ -39,7 +39,7 @@ public static class ShopInterface
     public static PL_UIWindow_Shop BuildShopWindow(Transform parent, PL_Looks looks, UIButton openButton)
     {
         GameObject go = UIFactory.Stretched("ShopWindow", parent);
-        UIFactory.Image(go, new ColorRGBA(0.06f, 0.08f, 0.13f, 0.93f));
+        UIFactory.Image(go, new ColorRGBA(0.06f, 0.08f, 0.13f, 0.97f));
         PL_UIWindow_Shop window = go.AddComponent<PL_UIWindow_Shop>();
         window.looks = looks;
         window.openButton = openButton;
@@ -129,8 +129,14 @@ public static class ShopInterface
         // The veil dims a locked card; the state line and BUY stay bright above it.
         GameObject veil = UIFactory.Stretched("LockVeil", go.transform);
         UIFactory.Image(veil, new ColorRGBA(0f, 0f, 0f, 0.45f), 14f).raycastTarget = false;
-        GameObject tag = UIFactory.Element("LockTag", veil.transform, new Vec2(1f, 1f), new Vec2(1f, 1f), new Vec2(-6, -44), new Vec2(90, 22));
-        UIFactory.Label(tag, "LOCKED", 18, new ColorRGBA(1f, 1f, 1f, 0.8f), alignment: TextAlignment.Right);
+        bool adverts = item.priceKind == PL_PriceKind.Adverts;
+        if (!adverts)
+        {
+            // Advert cards have their BUY button there instead.
+            GameObject tag = UIFactory.Element("LockTag", veil.transform, new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), new Vec2(0, 8), new Vec2(110, 24));
+            UIFactory.Image(tag, new ColorRGBA(0f, 0f, 0f, 0.5f), 12f).raycastTarget = false;
+            UIFactory.Label(tag, "LOCKED", 17, new ColorRGBA(1f, 1f, 1f, 0.8f));
+        }
 
         LockedItem locked = go.AddComponent<LockedItem>();
         locked.lockUI = veil;
@@ -138,8 +144,7 @@ public static class ShopInterface
         go.AddComponent<LockedItem_UI_ByAds>();
         card.lockedItem = locked;
 
-        bool adverts = item.priceKind == PL_PriceKind.Adverts;
-        GameObject status = UIFactory.Element("Status", go.transform, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0, adverts ? -44 : -62), new Vec2(CardSize.X - 12, 32));
+        GameObject status = UIFactory.Element("Status", go.transform, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0, -44), new Vec2(CardSize.X - 12, 32));
         card.statusLabel = UIFactory.Label(status, "", 24, Gold);
 
         if (adverts)

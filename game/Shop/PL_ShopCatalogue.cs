@@ -12,9 +12,9 @@ public static class PL_ShopCatalogue
     /// <summary>A new list of every look, without locks.</summary>
     public static List<PL_ShopItem> Create() =>
     [
-        new("skin_sky", PL_LookKind.Skin, "Sky shirt", new ColorRGBA(0.45f, 0.8f, 1f), PL_PriceKind.Money, 100) { bodyPattern = LookBodyPattern.Shirt },
+        new("skin_lemon", PL_LookKind.Skin, "Lemon shirt", new ColorRGBA(1f, 0.92f, 0.2f), PL_PriceKind.Money, 100) { bodyPattern = LookBodyPattern.Shirt },
         new("skin_stripes", PL_LookKind.Skin, "Stripes", new ColorRGBA(0.97f, 0.97f, 0.97f), PL_PriceKind.Money, 400) { bodyPattern = LookBodyPattern.Stripes },
-        new("skin_gold", PL_LookKind.Skin, "Gold shirt", new ColorRGBA(1f, 0.78f, 0.2f), PL_PriceKind.Money, 600) { bodyPattern = LookBodyPattern.Shirt },
+        new("skin_pink", PL_LookKind.Skin, "Pink shirt", new ColorRGBA(1f, 0.45f, 0.72f), PL_PriceKind.Money, 600) { bodyPattern = LookBodyPattern.Shirt },
         new("skin_gloves", PL_LookKind.Skin, "Red gloves", new ColorRGBA(0.9f, 0.15f, 0.2f), PL_PriceKind.Crystals, 3) { bodyPattern = LookBodyPattern.Gloves },
 
         new("hat_cap", PL_LookKind.Hat, "Cap", new ColorRGBA(0.85f, 0.2f, 0.2f), PL_PriceKind.Money, 250) { accessory = LookAccessory.Cap },
