@@ -63,7 +63,7 @@ public class PL_UI_RewardPanel : Behaviour
         }
     }
 
-    /// <summary>The parts of a payout as one line: "place 100 · 3 knockouts 15 · victory 50 · +2 crystals".</summary>
+    /// <summary>The parts of a payout as one line: "place 100, 3 knockouts 15, victory 50, +2 crystals".</summary>
     public static string Detail(PL_MatchPayout payout)
     {
         var parts = new List<string>(4) { string.Format(CultureInfo.InvariantCulture, "place {0}", payout.placeMoney) };
@@ -83,7 +83,7 @@ public class PL_UI_RewardPanel : Behaviour
             parts.Add(string.Format(CultureInfo.InvariantCulture, "<color=#7FE3FF>+{0} crystal{1}</color>", payout.crystals, payout.crystals == 1 ? "" : "s"));
         }
 
-        return string.Join("  \u00b7  ", parts);
+        return string.Join(", ", parts);
     }
 
     private void Double()

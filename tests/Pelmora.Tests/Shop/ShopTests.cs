@@ -1,0 +1,154 @@
+using Korvel.Engine.Prefs;
+using Korvel.Engine.Rendering;
+using Korvel.Pelmora;
+using Korvel.Utility;
+using Pelmora.Tests.Economy;
+
+namespace Pelmora.Tests.Shop;
+
+[Collection(AdvertsCollection.Name)]
+public sealed class ShopTests
+{
+    private static readonly string Level = Match.LonersInARow(4);
+
+    private static PL_UIWindow_Shop ShopWindow(PL_MainController mc) => mc.uiController.GetComponentInChildren<PL_UIWindow_Shop>(includeInactive: true)!;
+
+    private static PL_UI_ShopCard Card(PL_MainController mc, string id) => ShopWindow(mc).cards.Single(c => c.item.id == id);
+
+    private static GameFixture StartGame(TempFolder levels, IPreferenceStore prefs)
+    {
+        levels.Write("Level1.json", Level);
+        var game = new GameFixture(levels.Path, prefs);
+        game.Start();
+        return game;
+    }
+
+    [Fact]
+    public void The_catalogue_has_every_kind_and_no_look_needs_adverts()
+    {
+        List<PL_ShopItem> items = PL_ShopCatalogue.Create();
+
+        Assert.True(items.Count >= 12);
+        Assert.Equal(items.Count, items.Select(i => i.id).Distinct().Count());
+        foreach (PL_LookKind kind in Enum.GetValues<PL_LookKind>())
+        {
+            Assert.Contains(items, i => i.kind == kind);
+        }
+
+        Assert.All(items.Where(i => i.priceKind == PL_PriceKind.Adverts), i => Assert.True(i.fallbackPrice > 0, i.id));
+    }
+
+    [Theory]
+    [InlineData("skin_lemon", false)]
+    [InlineData("hat_crown", true)]
+    public void Too_little_changes_nothing_and_enough_pays_unlocks_and_wears_the_look_on_the_players_crowd(string id, bool isCrystals)
+    {
+        using var adverts = new FakeAdverts();
+        using var match = new Match(Level);
+        PL_UI_ShopCard card = Card(match.Mc, id);
+        Currency currency = isCrystals ? match.Mc.currencies.crystals : match.Mc.currencies.money;
+        int price = card.item.price;
+        ShopWindow(match.Mc).OpenShop();
+        currency.value = price - 1;
+
+        card.Tap();
+        match.Frames();
+
+        Assert.Equal(price - 1, currency.value);
+        Assert.False(card.item.isUnlocked);
+        Assert.True(card.lockedItem.lockUI!.activeSelf);
+        Assert.Null(match.Mc.GetComponentInChildren<PL_Looks>()!.Worn(card.item.kind));
+
+        currency.value = price;
+        card.Tap();
+        match.Frames();
+
+        Assert.Equal(0, currency.value);
+        Assert.True(card.item.isUnlocked);
+        Assert.False(card.lockedItem.lockUI!.activeSelf);
+        Assert.Same(card.item, match.Mc.GetComponentInChildren<PL_Looks>()!.Worn(card.item.kind));
+        RenderLook worn = match.Player.persons[0].skinnedMeshRenderer.look;
+        Assert.True(isCrystals ? worn.accessory == LookAccessory.Crown : worn.bodyPattern == LookBodyPattern.Shirt);
+        Assert.True(match.Loner().skinnedMeshRenderer.look.isPlain);
+    }
+
+    [Fact]
+    public void The_advert_count_survives_a_restart_and_the_last_video_unlocks_the_look()
+    {
+        using var adverts = new FakeAdverts();
+        using var levels = new TempFolder();
+        using var data = new TempFolder();
+        using (GameFixture game = StartGame(levels, new FilePreferenceStore(data.Path)))
+        {
+            PL_UI_ShopCard halo = Card(game.Main, "hat_halo");
+            halo.Tap();
+            game.Runtime.AdvanceFrames(1);
+            Assert.Equal(2, ((Liso_ByAds)halo.item.liso).currentCountAds);
+            Assert.False(halo.item.isUnlocked);
+        }
+
+        using (GameFixture game = StartGame(levels, new FilePreferenceStore(data.Path)))
+        {
+            PL_UI_ShopCard halo = Card(game.Main, "hat_halo");
+            Assert.Equal(2, ((Liso_ByAds)halo.item.liso).currentCountAds);
+            halo.Tap();
+            Assert.False(halo.item.isUnlocked);
+            halo.Tap();
+            game.Runtime.AdvanceFrames(1);
+
+            Assert.True(halo.item.isUnlocked);
+            Assert.Equal(3, adverts.Service.showCount);
+            Assert.True(game.Main.GetComponentInChildren<PL_Looks>()!.IsWorn(halo.item));
+        }
+    }
+
+    [Fact]
+    public void Without_adverts_an_advert_look_is_bought_with_its_money_price()
+    {
+        using var adverts = new FakeAdverts(isEnabled: false);
+        using var match = new Match(Level);
+        PL_UI_ShopCard beanie = Card(match.Mc, "hat_beanie");
+        match.Mc.currencies.money.value = beanie.item.fallbackPrice + 5;
+
+        beanie.Tap();
+
+        Assert.True(beanie.item.isUnlocked);
+        Assert.Equal(5, match.Mc.currencies.money.value);
+        Assert.Equal(0, adverts.Service.requestCount);
+    }
+
+    [Fact]
+    public void The_worn_look_is_saved_and_an_unknown_locked_or_damaged_entry_wears_nothing()
+    {
+        var store = new MemoryPreferenceStore();
+        using var levels = new TempFolder();
+        using (GameFixture game = StartGame(levels, store))
+        {
+            PL_Looks looks = game.Main.GetComponentInChildren<PL_Looks>()!;
+            PL_ShopItem rim = looks.Find("disc_rim")!;
+            Assert.False(looks.Wear(rim));
+            rim.liso.available = true;
+            Assert.True(looks.Wear(rim));
+        }
+
+        using (GameFixture game = StartGame(levels, store))
+        {
+            PL_Looks looks = game.Main.GetComponentInChildren<PL_Looks>()!;
+            Assert.Equal("disc_rim", looks.Worn(PL_LookKind.Disc)?.id);
+            game.Runtime.AdvanceFrames(1);
+            Assert.Equal(LookSurfacePattern.Rim, game.Main.groupsController.playerGroup.downCircleRenderer.look.surfacePattern);
+
+            foreach (Action damage in new Action[]
+            {
+                () => Prefs.SetString(PL_Looks.WornKeyPrefix + "Disc", "no_such_look"),
+                () => Prefs.SetString(PL_Looks.WornKeyPrefix + "Disc", "disc_spokes"),
+                () => Prefs.SetString(PL_Looks.WornKeyPrefix + "Disc", "hat_cap"),
+                () => Prefs.SetInt(PL_Looks.WornKeyPrefix + "Disc", 7),
+            })
+            {
+                damage();
+                Assert.Null(looks.Worn(PL_LookKind.Disc));
+            }
+        }
+    }
+}
