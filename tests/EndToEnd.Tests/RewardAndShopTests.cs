@@ -45,11 +45,8 @@ public sealed class RewardAndShopTests(ShopRun shop) : IClassFixture<ShopRun>
 
     private static bool WornGreen(Rgb c) => c.G > 120 && c.G > c.R + 60 && c.G > c.B + 40;
 
-    private static void AssertShare(PngImage shot, Region r, Func<Rgb, bool> test, float atLeast, float atMost, string what)
-    {
-        float share = Pixels.Share(shot, r, test);
-        Assert.True(share >= atLeast && share <= atMost, $"{what}: {share:P1} of {r} (wanted {atLeast:P1} to {atMost:P1})");
-    }
+    private static void AssertShare(PngImage shot, Region r, Func<Rgb, bool> test, float atLeast, float atMost, string what) =>
+        Pixels.AssertShare(shot, r, test, atLeast, atMost, what);
 
     [XvfbFact]
     public void The_script_runs_to_its_end_and_every_click_finds_its_button()

@@ -47,11 +47,8 @@ public sealed class ScriptedMatchTests(ScriptedMatch match) : IClassFixture<Scri
     private const int RowPitch = 52;
     private const int RowHeight = 46;
 
-    private static void AssertShare(PngImage shot, Region r, Func<Rgb, bool> test, float atLeast, float atMost, string what)
-    {
-        float share = Pixels.Share(shot, r, test);
-        Assert.True(share >= atLeast && share <= atMost, $"{what}: {share:P0} of {r} (wanted {atLeast:P0} to {atMost:P0})");
-    }
+    private static void AssertShare(PngImage shot, Region r, Func<Rgb, bool> test, float atLeast, float atMost, string what) =>
+        Pixels.AssertShare(shot, r, test, atLeast, atMost, what);
 
     [XvfbFact]
     public void The_program_runs_the_script_to_its_quit_line_without_a_fault()
