@@ -121,10 +121,10 @@ public static class ShopInterface
         card.button = go.AddComponent<UIButton>();
         card.button.targetGraphic = card.background;
 
-        GameObject swatch = UIFactory.Element("Swatch", go.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(10, -10), new Vec2(30, 30));
-        UIFactory.Image(swatch, item.color, 15f).raycastTarget = false;
-        GameObject title = UIFactory.Element("Title", go.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(46, -8), new Vec2(CardSize.X - 52, 34));
-        UIFactory.Label(title, item.title, 24, ColorRGBA.white, alignment: TextAlignment.Left);
+        GameObject swatch = UIFactory.Element("Swatch", go.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(8, -11), new Vec2(26, 26));
+        UIFactory.Image(swatch, item.color, 13f).raycastTarget = false;
+        GameObject title = UIFactory.Element("Title", go.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(39, -8), new Vec2(CardSize.X - 42, 34));
+        UIFactory.Label(title, item.title, 22, ColorRGBA.white, alignment: TextAlignment.Left);
 
         // The veil dims a locked card; the state line and BUY stay bright above it.
         GameObject veil = UIFactory.Stretched("LockVeil", go.transform);

@@ -131,7 +131,7 @@ internal sealed class LookPainter
         for (int k = 1; k < trail.Count; k++)
         {
             float age = k / (float)TrailPoints;
-            float size = (sparks ? 0.22f : 0.55f) * (1f - age * 0.7f);
+            float size = (sparks ? 0.24f : 0.7f) * (1f - age * 0.7f);
             Matrix4x4 m = facing;
             m.M11 *= size;
             m.M12 *= size;
@@ -140,7 +140,7 @@ internal sealed class LookPainter
             m.M22 *= size;
             m.M23 *= size;
             m.Translation = trail.At(k);
-            into.Add(billboard, m, 0f, new Vector4(c.X, c.Y, c.Z, (sparks ? 0.95f : 0.6f) * (1f - age)));
+            into.Add(billboard, m, 0f, new Vector4(c.X, c.Y, c.Z, (sparks ? 0.95f : 0.75f) * (1f - age)));
         }
     }
 
