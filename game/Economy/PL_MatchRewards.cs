@@ -11,7 +11,7 @@ namespace Korvel.Pelmora;
 /// </summary>
 public class PL_MatchRewards : Behaviour, IController
 {
-    private PL_MainController mc = null!;
+    private PL_MainController? mc;
     private Action? __onVideoShown;
     private bool isVideoAsked;
     private int levelAtVerdict;
@@ -31,13 +31,16 @@ public class PL_MatchRewards : Behaviour, IController
     /// <summary>True while "Double it" can be offered: paid, not doubled, some money, and adverts on with a video ready.</summary>
     public bool isDoubleOffered => isPaid && !isDoubled && !isVideoAsked && payout.money > 0 && AdService.IsRewardedVideoAvailable();
 
+    /// <summary>True once the match is over (the game state is GameOver).</summary>
+    public bool isMatchOver => mc is not null && mc.gameState.state == GameStateEnum.GameOver;
+
     /// <inheritdoc />
     public void Init(MainController mainController) => mc = (PL_MainController)mainController;
 
     /// <summary>On GameOver: notes the level the match was played on.</summary>
     public void GameStateChanged(GameStateEnum state, List<object> parameters)
     {
-        if (state == GameStateEnum.GameOver)
+        if (state == GameStateEnum.GameOver && mc is not null)
         {
             levelAtVerdict = mc.levelsController.currentLevel;
         }
@@ -49,6 +52,11 @@ public class PL_MatchRewards : Behaviour, IController
         if (isPaid)
         {
             return payout;
+        }
+
+        if (mc is null)
+        {
+            throw new InvalidOperationException($"{nameof(PL_MatchRewards)}: Init has not run");
         }
 
         int place = mc.uiController.window_Game.groupsRanks.playerRank;
@@ -63,6 +71,11 @@ public class PL_MatchRewards : Behaviour, IController
         if (isPaid)
         {
             return payout;
+        }
+
+        if (mc is null)
+        {
+            throw new InvalidOperationException($"{nameof(PL_MatchRewards)}: Init has not run");
         }
 
         isPaid = true;
@@ -87,7 +100,7 @@ public class PL_MatchRewards : Behaviour, IController
 
     private void VideoShown()
     {
-        if (isDoubled || !this.Exists())
+        if (isDoubled || !this.Exists() || mc is null)
         {
             return;
         }

@@ -33,6 +33,7 @@ public class PL_UI_RewardPanel : Behaviour
     private readonly VariableInt shownReward = new();
     private Action? __onDouble;
     private Action? __onDoubled;
+    private bool isCounting;
 
     /// <inheritdoc />
     protected override void Awake()
@@ -44,18 +45,29 @@ public class PL_UI_RewardPanel : Behaviour
         doubleButton.gameObject.SetActive(false);
     }
 
-    /// <summary>The first frame the window shows: pays the match and starts the count from 0.</summary>
-    protected override void Start()
+    /// <summary>When the window opens after a match: pays it at once, so a run that leaves the window in the same frame is paid too.</summary>
+    protected override void OnEnable()
     {
-        PL_MatchPayout payout = rewards.Pay();
-        detailLabel.text = Detail(payout);
-        shownReward.value = payout.money;
-        doubleButton.gameObject.SetActive(rewards.isDoubleOffered);
+        if (rewards.isMatchOver)
+        {
+            detailLabel.text = Detail(rewards.Pay());
+        }
     }
 
-    /// <inheritdoc />
+    /// <summary>From the frame after the payment, once the displays have shown 0: counts up, and offers "Double it" while it can.</summary>
     protected override void Update()
     {
+        if (!rewards.isPaid)
+        {
+            return;
+        }
+
+        if (!isCounting)
+        {
+            isCounting = true;
+            shownReward.value = rewards.payout.money;
+        }
+
         bool offered = rewards.isDoubleOffered;
         if (doubleButton.gameObject.activeSelf != offered)
         {

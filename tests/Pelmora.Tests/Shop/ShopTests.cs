@@ -151,4 +151,36 @@ public sealed class ShopTests
             }
         }
     }
+
+    [Fact]
+    public void The_trail_is_on_the_item_the_player_carries_and_tosses_until_it_lands()
+    {
+        using var match = new Match(Match.LonersInARow(4, [[-20f, -20f], [20f, 20f]]));
+        PL_Looks looks = match.Mc.GetComponentInChildren<PL_Looks>()!;
+        PL_ShopItem puffs = looks.Find("trail_puffs")!;
+        puffs.liso.available = true;
+        looks.Wear(puffs);
+        PL_TossedItem carried = match.Items[0], other = match.Items[1];
+        Renderer Look(PL_TossedItem item) => item.GetComponentInChildren<Renderer>()!;
+
+        match.Player.TakeItem(carried);
+        match.Bot(0).TakeItem(other);
+        match.Frames();
+        Assert.Equal(LookTrail.Puffs, Look(carried).look.trail);
+        Assert.True(Look(other).look.isPlain);
+
+        match.Player.TryTossItemDown();
+        match.Frames();
+        Assert.Equal(PL_TossedItem_State.Fly, carried.state);
+        Assert.Equal(LookTrail.Puffs, Look(carried).look.trail);
+
+        for (int frames = 0; carried.state == PL_TossedItem_State.Fly && frames < 300; frames++)
+        {
+            match.Frames();
+        }
+
+        match.Frames();
+        Assert.Equal(PL_TossedItem_State.StayOnGround, carried.state);
+        Assert.True(Look(carried).look.isPlain);
+    }
 }
