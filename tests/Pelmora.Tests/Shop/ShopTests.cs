@@ -183,4 +183,21 @@ public sealed class ShopTests
         Assert.Equal(PL_TossedItem_State.StayOnGround, carried.state);
         Assert.True(Look(carried).look.isPlain);
     }
+
+    [Fact]
+    public void Damaged_entries_of_coins_and_unlocks_read_as_nothing_owned()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(PL_Currencies.MoneyKey, "a lot");
+        store.SetString(PL_ShopItem.KeyPrefix + "skin_lemon", "1");
+        store.SetFloat(PL_ShopItem.KeyPrefix + "hat_halo" + Liso_ByAds.CountAdsSuffix, 0.5f);
+        using var levels = new TempFolder();
+        using GameFixture game = StartGame(levels, store);
+
+        PL_Looks looks = game.Main.GetComponentInChildren<PL_Looks>()!;
+        Assert.Equal(0, game.Main.currencies.money.value);
+        Assert.False(looks.Find("skin_lemon")!.isUnlocked);
+        Assert.Equal(3, ((Liso_ByAds)looks.Find("hat_halo")!.liso).currentCountAds);
+        Assert.DoesNotContain(game.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
+    }
 }
