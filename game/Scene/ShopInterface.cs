@@ -39,7 +39,7 @@ public static class ShopInterface
     public static PL_UIWindow_Shop BuildShopWindow(Transform parent, PL_Looks looks, UIButton openButton)
     {
         GameObject go = UIFactory.Stretched("ShopWindow", parent);
-        UIFactory.Image(go, new ColorRGBA(0.06f, 0.08f, 0.13f, 0.97f));
+        UIFactory.Image(go, new ColorRGBA(0.06f, 0.08f, 0.13f, 1f));
         PL_UIWindow_Shop window = go.AddComponent<PL_UIWindow_Shop>();
         window.looks = looks;
         window.openButton = openButton;
@@ -53,7 +53,7 @@ public static class ShopInterface
         var used = new int[KindHeadings.Length];
         for (int k = 0; k < KindHeadings.Length; k++)
         {
-            GameObject heading = UIFactory.Element("Heading" + k, go.transform, new Vec2(0.5f, 1f), new Vec2(0f, 1f), new Vec2(SlotX(0) - CardSize.X / 2f, -(FirstRowTop + k * RowPitch)), new Vec2(400, 30));
+            GameObject heading = UIFactory.Element("Heading" + k, go.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, 1f), new Vec2(SlotX(0) - CardSize.X / 2f, GridY(FirstRowTop + k * RowPitch)), new Vec2(400, 30));
             UIFactory.Label(heading, KindHeadings[k], 24, new ColorRGBA(1f, 1f, 1f, 0.75f), alignment: TextAlignment.Left);
         }
 
@@ -67,7 +67,7 @@ public static class ShopInterface
                 throw new InvalidOperationException($"more than {Slots} looks of kind {item.kind}");
             }
 
-            var at = new Vec2(SlotX(slot), -(FirstRowTop + row * RowPitch + 32f + CardSize.Y / 2f));
+            var at = new Vec2(SlotX(slot), GridY(FirstRowTop + row * RowPitch + 32f + CardSize.Y / 2f));
             window.cards.Add(Card(go.transform, item, looks, at));
         }
 
@@ -101,6 +101,10 @@ public static class ShopInterface
 
     private static float SlotX(int slot) => (slot - (Slots - 1) / 2f) * CardPitch;
 
+    // The grid is laid out from the top of the 720-unit reference but hangs from the centre, so a tall
+    // window shows it in the middle rather than under the title.
+    private static float GridY(float fromTop) => 360f - fromTop;
+
     private static VariableUI_SmoothInt_Label Counter(string name, Transform parent, Vec2 position, Vec2 size, ColorRGBA color, string postfix)
     {
         GameObject go = UIFactory.Element(name, parent, new Vec2(1f, 1f), new Vec2(1f, 1f), position, size);
@@ -113,7 +117,7 @@ public static class ShopInterface
 
     private static PL_UI_ShopCard Card(Transform parent, PL_ShopItem item, PL_Looks looks, Vec2 at)
     {
-        GameObject go = UIFactory.Element("ShopItem_" + item.id, parent, new Vec2(0.5f, 1f), new Vec2(0.5f, 0.5f), at, CardSize);
+        GameObject go = UIFactory.Element("ShopItem_" + item.id, parent, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), at, CardSize);
         PL_UI_ShopCard card = go.AddComponent<PL_UI_ShopCard>();
         card.item = item;
         card.looks = looks;
