@@ -2,6 +2,7 @@ using Korvel.Engine.Objects;
 using Korvel.Engine.Prefs;
 using Korvel.Engine.Rendering;
 using Korvel.GameTemplate;
+using Korvel.Utility;
 
 namespace Korvel.Pelmora;
 
@@ -28,9 +29,6 @@ public class PL_Looks : Behaviour, IController
     /// <summary>Every look on sale, in shop order.</summary>
     public List<PL_ShopItem> items { get; } = PL_ShopCatalogue.Create();
 
-    /// <summary>Raised after the worn looks changed.</summary>
-    public readonly Korvel.Engine.Events.Event OnWornChanged = new();
-
     /// <inheritdoc />
     public void Init(MainController mainController)
     {
@@ -39,7 +37,7 @@ public class PL_Looks : Behaviour, IController
     }
 
     /// <summary>Makes the items' locks pay with these currencies (also for tests without a main controller).</summary>
-    public void BindLocks(Korvel.Utility.Currencies currencies)
+    public void BindLocks(Currencies currencies)
     {
         for (int i = 0; i < items.Count; i++)
         {
@@ -150,11 +148,7 @@ public class PL_Looks : Behaviour, IController
         }
     }
 
-    private void LooksChanged()
-    {
-        isLookRead = false;
-        OnWornChanged.Raise();
-    }
+    private void LooksChanged() => isLookRead = false;
 
     private void ReadLooks()
     {

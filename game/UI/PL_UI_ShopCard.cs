@@ -159,8 +159,8 @@ public class PL_UI_ShopCard : Behaviour
 
     private bool CanPay()
     {
-        Liso_ByCurrency? lock_ = item.liso as Liso_ByCurrency ?? item.fallback;
-        return lock_?.currency is { } c && c.IsCanBuy(lock_.price);
+        Liso_ByCurrency? currencyLock = item.liso as Liso_ByCurrency ?? item.fallback;
+        return currencyLock?.currency is { } c && c.IsCanBuy(currencyLock.price);
     }
 
     // Everything the card shows, folded into one number so a frame without change costs a few reads.
