@@ -34,11 +34,13 @@ internal sealed class GameBindings
 
     public UIButton? Toss => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Game.Exists() ? mc.uiController.window_Game.tossButton : null;
 
-    /// <summary>The play button while the start window is open, else null.</summary>
-    public UIButton? Play => start is { isOpened: true } && start.Exists() ? start.playButton : null;
+    /// <summary>The play button while the start window is open and no advert covers it, else null.</summary>
+    public UIButton? Play => start is { isOpened: true } && start.Exists() && !IsAdvertShowing ? start.playButton : null;
 
-    /// <summary>The continue button while the game-over window is open, else null.</summary>
-    public UIButton? Continue => gameOver is { isOpened: true } && gameOver.Exists() ? gameOver.continueButton : null;
+    /// <summary>The continue button while the game-over window is open and no advert covers it (Enter would skip the video's reward), else null.</summary>
+    public UIButton? Continue => gameOver is { isOpened: true } && gameOver.Exists() && !IsAdvertShowing ? gameOver.continueButton : null;
+
+    private static bool IsAdvertShowing => AdService.current is WindowAdService { currentOverlay: { isFinished: false } overlay } && overlay.Exists();
 
     /// <summary>The camera the canvases are placed in front of: the game's UI camera, else the deepest orthographic one.</summary>
     public Camera? InterfaceCamera(Runtime runtime)
