@@ -54,6 +54,10 @@ internal static class Autoplay
             session.ApplyScreen(screen);
             session.Frame(MatchRunner.FrameSeconds);
             After(session, runner);
+            if (HeadlessLoop.Unplayable(session, stderr))
+            {
+                return HeadlessLoop.LevelUnplayable;
+            }
         }
 
         return 0;

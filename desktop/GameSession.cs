@@ -23,15 +23,26 @@ internal sealed class GameSession : IDisposable
     private int lastErrorRepeats;
     private bool disposed;
 
-    private GameSession(Runtime runtime, string dataFolder)
+    private readonly DataFolderLock? folderLock;
+    private readonly FileLogSink? logFile;
+
+    private GameSession(Runtime runtime, string dataFolder, DataFolderLock? folderLock, FileLogSink? logFile)
     {
         Runtime = runtime;
         DataFolderPath = dataFolder;
+        this.folderLock = folderLock;
+        this.logFile = logFile;
     }
 
     public Runtime Runtime { get; }
 
     public string DataFolderPath { get; }
+
+    /// <summary>The level files' provider, once the game is registered.</summary>
+    public Korvel.Pelmora.Levels.LevelResourceProvider? Levels { get; private set; }
+
+    /// <summary>The level that could not be loaded, or null.</summary>
+    public Korvel.Pelmora.Levels.LevelFault? LevelFault => Levels?.Fault;
 
     /// <summary>
     /// Creates the runtime, sets up the analytics package, registers the game (and loads its scene unless
@@ -42,10 +53,40 @@ internal sealed class GameSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         string folder = DataFolder.Resolve(options.DataDir);
-        var prefs = new FilePreferenceStore(folder);
+        FileLogSink? logFile = OpenLogFile(folder);
+        DataFolderLock? folderLock = null;
+        bool inUse;
+        FilePreferenceStore prefs;
+        using (logFile is null ? null : Log.AlsoWithoutRuntime(logFile))
+        {
+            try
+            {
+                folderLock = DataFolderLock.TryTake(folder);
+                inUse = folderLock is null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot hold the lock file cannot hold saves either; the store reports that.
+                Log.Warning($"Could not lock the data folder '{folder}': {e.Message}");
+                inUse = false;
+            }
+
+            prefs = new FilePreferenceStore(folder) { SavingDisabled = inUse };
+        }
+
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Prefs = prefs, KeepLog = false });
+        if (logFile is not null)
+        {
+            runtime.Logger.Sinks.Add(logFile);
+        }
+
         runtime.Input.screenSize = new Vec2(options.Width, options.Height);
-        var session = new GameSession(runtime, folder);
+        var session = new GameSession(runtime, folder, folderLock, logFile);
+        if (inUse)
+        {
+            Log.Warning($"The data folder '{folder}' is in use by another copy of the game: this one plays on without saving progress or settings.");
+        }
+
         if (options.DebugLog)
         {
             Log.Info($"pelmora: seed {runtime.Seed}, data folder {folder}");
@@ -62,7 +103,7 @@ internal sealed class GameSession : IDisposable
                 LevelsFolder = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
                 MatchSeconds = options.MatchSeconds,
             };
-            PelmoraGame.Register(runtime, game);
+            session.Levels = PelmoraGame.Register(runtime, game);
             if (loadScene)
             {
                 runtime.Scenes.LoadScene(PelmoraGame.SceneName);
@@ -74,6 +115,19 @@ internal sealed class GameSession : IDisposable
         }
 
         return session;
+    }
+
+    private static FileLogSink? OpenLogFile(string folder)
+    {
+        try
+        {
+            return FileLogSink.Open(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("pelmora: no log file in '" + folder + "': " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>Runs one engine frame; a fault that escapes it is logged and the loop goes on.</summary>
@@ -193,5 +247,8 @@ internal sealed class GameSession : IDisposable
         {
             Console.Error.WriteLine("pelmora: shutting down the engine failed: " + e);
         }
+
+        logFile?.Dispose();
+        folderLock?.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using Korvel.Desktop;
 using Korvel.Desktop.CommandLine;
 using Korvel.Desktop.Platform;
 
+DiagnosticsSwitch.SwitchOffByRestarting();
 return PelmoraProgram.Run(args, Console.Out, Console.Error);
 
 namespace Korvel.Desktop
@@ -23,7 +24,12 @@ namespace Korvel.Desktop
             if (options.LevelsDir is string levels && !Directory.Exists(levels))
             {
                 stderr.WriteLine($"pelmora: --levels-dir: no folder '{levels}'");
-                return StartupFailed;
+                return ParseOutcome.BadUsage;
+            }
+
+            if (options.Headless && options.ScreenshotDir is not null)
+            {
+                stderr.WriteLine("pelmora: --screenshot-dir is ignored with --headless: no frame is drawn");
             }
 
             using var stop = new StopSignals();
@@ -35,8 +41,10 @@ namespace Korvel.Desktop
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"pelmora: cannot use the data folder '{options.DataDir}': {e.Message}");
-                return StartupFailed;
+                stderr.WriteLine(options.DataDir is null
+                    ? $"pelmora: cannot make a data folder: {e.Message}"
+                    : $"pelmora: --data-dir: cannot use '{options.DataDir}': {e.Message}");
+                return options.DataDir is null ? StartupFailed : ParseOutcome.BadUsage;
             }
 
             using (session)
@@ -53,8 +61,7 @@ namespace Korvel.Desktop
 
                 if (options.Headless)
                 {
-                    HeadlessLoop.Run(session, options, stop);
-                    return 0;
+                    return HeadlessLoop.Run(session, options, stop, stderr);
                 }
 
                 return WindowLoop.Run(session, options, stop);

@@ -61,6 +61,7 @@ internal static class WindowLoop
         var capture = new ScreenCapture(options.ScreenshotDir, options.ScreenshotEvery);
         ScriptPlayer? script = ScriptPlayer.For(options);
         var library = new LibraryServices();
+        var levelFault = new LevelFaultPanel();
 
         int count = 0;
         bool lastFrameSaved = false;
@@ -77,16 +78,18 @@ internal static class WindowLoop
 
             // Input acts on the interface as it was drawn last frame.
             Vector2 screen = RenderSize();
+            levelFault.HandleInput(session, state, PointerScale(state));
             session.ApplyScreen(screen);
             Steer(session, input, state, options.Autoplay);
             session.Frame(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
             library.ApplyFrameRate(session.Runtime, 0);
             bool done = afterFrame?.Invoke() ?? false;
-            done |= script is { QuitRequested: true };
+            done |= script is { QuitRequested: true } || levelFault.QuitRequested;
 
             bool last = done || (options.Frames is int n && count == n - 1);
             Raylib.BeginDrawing();
             Draw(session, frame);
+            levelFault.Draw(fonts, RenderSize());
             capture.AfterDraw(session, count, last);
             script?.AfterDraw(session);
             LibraryServices.SaveScreenshots(session.Runtime);
@@ -104,6 +107,7 @@ internal static class WindowLoop
             // Stopped by the window or a signal: draw the state once more for the final picture.
             Raylib.BeginDrawing();
             Draw(session, frame);
+            levelFault.Draw(fonts, RenderSize());
             capture.AfterDraw(session, count, last: true);
             Raylib.EndDrawing();
         }
@@ -116,6 +120,12 @@ internal static class WindowLoop
         audio?.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static Vector2 PointerScale(InputState state)
+    {
+        Vector2 window = state.screenSize;
+        return window.X > 0f && window.Y > 0f ? RenderSize() / window : Vector2.One;
     }
 
     private static Vector2 RenderSize() => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));

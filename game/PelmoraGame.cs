@@ -26,8 +26,8 @@ public static class PelmoraGame
     /// <summary>The name of the game scene.</summary>
     public const string SceneName = "Pelmora";
 
-    /// <summary>Registers the game scene and the level files with a runtime.</summary>
-    public static void Register(Runtime runtime, GameOptions options)
+    /// <summary>Registers the game scene and the level files with a runtime; returns the level files' provider.</summary>
+    public static LevelResourceProvider Register(Runtime runtime, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
@@ -44,6 +44,7 @@ public static class PelmoraGame
             IsMatchSecondsFixed = options.MatchSeconds is not null,
         };
         runtime.Scenes.Register(SceneName, scene => PelmoraScene.Build(scene, Content(), settings));
+        return levels;
     }
 
     /// <summary>A one-line description of the game's state for the developer overlay.</summary>

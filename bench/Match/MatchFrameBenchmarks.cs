@@ -24,9 +24,7 @@ public class MatchFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string folder = Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", Level);
-        runtime = new Runtime(new RuntimeOptions { Seed = 7, LogToConsole = false, KeepLog = false });
-        PelmoraGame.Register(runtime, new GameOptions { LevelsFolder = folder, MatchSeconds = 3600 });
+        runtime = BenchGame.Create(Level);
     }
 
     [IterationSetup]

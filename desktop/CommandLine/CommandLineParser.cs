@@ -92,8 +92,17 @@ internal static class CommandLineParser
             sb.Append("  ").Append(Usage(option).PadRight(width + 2)).AppendLine(option.Help);
         }
 
+        sb.AppendLine();
+        sb.AppendLine("The data folder ($XDG_DATA_HOME/pelmora, else ~/.local/share/pelmora, or --data-dir) holds");
+        string log = Korvel.Engine.Diagnostics.FileLogSink.DefaultFileName;
+        DataFile(sb, Korvel.Engine.Prefs.FilePreferenceStore.DefaultFileName, "progress and settings");
+        DataFile(sb, Korvel.Pelmora.JsonLinesAnalytics.FileName, "match reports");
+        DataFile(sb, log, "the log, with times; the part before is in " + log + ".1");
+        DataFile(sb, Korvel.Engine.Prefs.DataFolderLock.FileName, "held while a copy of the game runs; a second copy plays without saving");
         return sb.ToString().TrimEnd();
     }
+
+    private static void DataFile(StringBuilder sb, string name, string what) => sb.Append("  ").Append(name.PadRight(18)).AppendLine(what);
 
     private static string Usage(OptionSpec option) => option.ValueName is null ? option.Name : option.Name + " " + option.ValueName;
 

@@ -37,8 +37,27 @@ internal readonly record struct ScriptEvent(int Line, float Time, int Frame, Scr
 
 /// <summary>A script that cannot be used; the message names the file, the line (when there is one) and why.</summary>
 internal sealed class ScriptException(string file, int line, string reason)
-    : Exception(line > 0 ? $"script {file}, line {line}: {reason}" : $"script {file}: {reason}")
+    : Exception(Printable(line > 0 ? $"script {file}, line {line}: {reason}" : $"script {file}: {reason}"))
 {
+    /// <summary>The text with control characters written as escapes, so echoing a binary file cannot drive the terminal.</summary>
+    public static string Printable(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (char.IsControl(c) || c == '\uFFFD')
+            {
+                sb.Append(c <= 0xFF ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}");
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+
+        return sb.ToString();
+    }
+
     public string File { get; } = file;
 
     /// <summary>1-based; 0 when the fault is the file's, not a line's.</summary>
@@ -74,6 +93,12 @@ internal sealed class InputScript
     /// <summary>Longer scripts are surely a typo; the bound also keeps frame numbers in range.</summary>
     public const float MaxTime = 24f * 3600f;
 
+    /// <summary>The largest script file read; far above any hand-written script.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>The longest line, comment included.</summary>
+    public const int MaxLineLength = 1000;
+
     private static readonly string[] Actions = ["pointer-move", "pointer-down", "pointer-up", "key-down", "key-up", "stick", "click", "screenshot", "quit"];
     private static readonly string[] Buttons = ["play", "continue", "toss"];
 
@@ -102,7 +127,8 @@ internal sealed class InputScript
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            text = Korvel.Engine.Resources.BoundedFile.ReadText(path, MaxBytes)
+                ?? throw new ScriptException(path, 0, $"larger than {MaxBytes / 1024} KB; not a script");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -124,6 +150,11 @@ internal sealed class InputScript
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i];
+            if (line.Length > MaxLineLength)
+            {
+                throw new ScriptException(file, i + 1, $"longer than {MaxLineLength} characters");
+            }
+
             int hash = line.IndexOf('#', StringComparison.Ordinal);
             if (hash >= 0)
             {

@@ -94,7 +94,29 @@ public sealed class Logger
 /// <summary>The engine's log. Lines go to the current runtime's logger, or to the console without one.</summary>
 public static class Log
 {
-    private static Logger Target => Runtime.Current?.Logger ?? Logger.Fallback;
+    [ThreadStatic]
+    private static Logger? threadFallback;
+
+    private static Logger Target => Runtime.Current?.Logger ?? threadFallback ?? Logger.Fallback;
+
+    /// <summary>
+    /// Until the returned object is disposed, lines written on this thread while no runtime is current go
+    /// to <paramref name="sink"/> as well as to the console: the program's log file, before its runtime exists.
+    /// </summary>
+    public static IDisposable AlsoWithoutRuntime(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        var scope = new FallbackScope(threadFallback);
+        Logger logger = Logger.CreateConsole();
+        logger.Sinks.Add(sink);
+        threadFallback = logger;
+        return scope;
+    }
+
+    private sealed class FallbackScope(Logger? previous) : IDisposable
+    {
+        public void Dispose() => threadFallback = previous;
+    }
 
     /// <summary>Writes an informational line.</summary>
     public static void Info(string message) => Target.Write(LogLevel.Info, message);

@@ -10,6 +10,10 @@ public abstract class EngineObject
     internal bool destroyed;
     internal bool destroyQueued;
 
+    // While this object is being copied: the copy in progress and this object's copy in it.
+    internal object? copying;
+    internal EngineObject? copyTarget;
+
     /// <summary>The object's name (a component answers its object's name).</summary>
     public virtual string name
     {

@@ -12,8 +12,9 @@ public static class DataFolder
     /// <summary>
     /// Returns the absolute data folder, created: <paramref name="overrideDir"/> (from <c>--data-dir</c>) when given,
     /// else <c>$XDG_DATA_HOME/pelmora</c>, <c>$HOME/.local/share/pelmora</c>, the OS's local application data
-    /// folder + <c>/pelmora</c>, and last a temp folder. Relative XDG or HOME values are ignored. A candidate that
-    /// cannot be created is skipped; an override that cannot be created throws.
+    /// folder + <c>/pelmora</c>, and last <c>pelmora-UID</c> in the temp folder, private to the user (mode 0700; one
+    /// that is a link or belongs to someone else is refused with an <see cref="IOException"/>). Relative XDG or HOME
+    /// values are ignored. A candidate that cannot be created is skipped; an override that cannot be created throws.
     /// </summary>
     public static string Resolve(string? overrideDir, DataFolderEnvironment environment)
     {
@@ -43,9 +44,41 @@ public static class DataFolder
             return found;
         }
 
-        string temp = Path.Combine(Path.GetFullPath(environment.TempPath()), AppFolderName);
-        Directory.CreateDirectory(temp);
-        return temp;
+        return PrivateTempFolder(Path.GetFullPath(environment.TempPath()));
+    }
+
+    // The temp folder is shared by every user: the name must not collide and the folder must be ours alone.
+    private static string PrivateTempFolder(string tempRoot)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            string perUser = Path.Combine(tempRoot, AppFolderName);
+            Directory.CreateDirectory(perUser);
+            return perUser;
+        }
+
+        uint user = UnixFiles.CurrentUser ?? 0;
+        string dir = Path.Combine(tempRoot, AppFolderName + "-" + user.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var info = new DirectoryInfo(dir);
+        if (info.LinkTarget is not null)
+        {
+            throw new IOException($"'{dir}' is a symbolic link; refusing it as the data folder.");
+        }
+
+        if (UnixFiles.Owner(dir) is uint owner && owner != user)
+        {
+            throw new IOException($"'{dir}' belongs to user {owner}, not to this user ({user}); refusing it as the data folder.");
+        }
+
+        const UnixFileMode OthersBits = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        if ((info.UnixFileMode & OthersBits) != 0)
+        {
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        return dir;
     }
 
     private static string? Absolute(string? path) =>

@@ -16,6 +16,7 @@ public sealed class FilePreferenceStore : PreferenceStore
     private readonly TimeProvider clock;
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private bool failing;
+    private bool retypeCopied;
 
     /// <summary>Opens (or starts) the store in <paramref name="directory"/>. A damaged file is moved aside as
     /// "<c>name.corrupt-yyyyMMdd-HHmmss</c>" (UTC from <paramref name="clock"/>, default the system clock), reported
@@ -42,7 +43,10 @@ public sealed class FilePreferenceStore : PreferenceStore
     /// <summary>The absolute path of the preferences file.</summary>
     public string FilePath { get; }
 
-    internal string TempPath { get; }
+    internal string TempPath { get; private set; }
+
+    /// <summary>When true (another copy of the game holds the data folder), flushes write nothing.</summary>
+    public bool SavingDisabled { get; set; }
 
     /// <inheritdoc />
     /// <remarks>An I/O error is logged as an error once per run of failures, and the store stays dirty.</remarks>
@@ -50,6 +54,12 @@ public sealed class FilePreferenceStore : PreferenceStore
     {
         if (!IsDirty)
         {
+            return;
+        }
+
+        if (SavingDisabled)
+        {
+            IsDirty = false;
             return;
         }
 
@@ -87,10 +97,62 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
     }
 
+    /// <summary>Keeps the file as it was before the first entry changes type, since the old value is lost then.</summary>
+    private protected override void BeforeRetype(string key)
+    {
+        if (retypeCopied || SavingDisabled || !File.Exists(FilePath))
+        {
+            return;
+        }
+
+        retypeCopied = true;
+        string copy = FreeName(FilePath + ".retyped-" + Stamp());
+        try
+        {
+            File.Copy(FilePath, copy, overwrite: false);
+            Log.Warning($"Preference '{key}' changes type; kept the file as it was in '{copy}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preference '{key}' changes type and the file could not be copied to '{copy}': {e.Message}");
+        }
+    }
+
+    private string Stamp() => clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    private static string FreeName(string wanted)
+    {
+        string name = wanted;
+        for (int n = 1; File.Exists(name) || System.IO.Directory.Exists(name); n++)
+        {
+            name = wanted + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return name;
+    }
+
     private void Load()
     {
+        // Something else (a folder, say) in the temp file's place would stop every save: write beside it.
+        if (System.IO.Directory.Exists(TempPath))
+        {
+            string blocked = TempPath;
+            for (int n = 1; System.IO.Directory.Exists(TempPath); n++)
+            {
+                TempPath = blocked + "-" + n.ToString(CultureInfo.InvariantCulture);
+            }
+
+            Log.Warning($"'{blocked}' is a folder; saving preferences through '{TempPath}' instead.");
+        }
+
         // A writer killed before its rename leaves this behind; the file it was to replace is still whole.
         TryDelete(TempPath);
+
+        if (System.IO.Directory.Exists(FilePath))
+        {
+            MoveAside("it is a folder");
+            return;
+        }
 
         byte[] data;
         try
@@ -115,16 +177,17 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     private void MoveAside(string reason)
     {
-        string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = FilePath + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(aside); n++)
-        {
-            aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
+        string aside = FreeName(FilePath + ".corrupt-" + Stamp());
         try
         {
-            File.Move(FilePath, aside, overwrite: false);
+            if (System.IO.Directory.Exists(FilePath))
+            {
+                System.IO.Directory.Move(FilePath, aside);
+            }
+            else
+            {
+                File.Move(FilePath, aside, overwrite: false);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -10,10 +10,10 @@ public interface IPreferenceStore
     /// <summary>True when an entry of any type is stored under <paramref name="key"/>.</summary>
     bool HasKey(string key);
 
-    /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or not an int.</summary>
+    /// <summary>The int under <paramref name="key"/> (a whole float counts), or <paramref name="defaultValue"/> when absent or not a number.</summary>
     int GetInt(string key, int defaultValue = 0);
 
-    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or not a float.</summary>
+    /// <summary>The float under <paramref name="key"/> (an int counts), or <paramref name="defaultValue"/> when absent or not a number.</summary>
     float GetFloat(string key, float defaultValue = 0);
 
     /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or not a string.</summary>

@@ -27,14 +27,35 @@ public abstract class PreferenceStore : IPreferenceStore
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.TryGetValue(key, out PrefValue v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+        if (!entries.TryGetValue(key, out PrefValue v))
+        {
+            return defaultValue;
+        }
+
+        // A number written by hand or by an older build as a float still counts when it is whole.
+        return v.Kind switch
+        {
+            PrefKind.Int => v.Int,
+            PrefKind.Float when v.Float == MathF.Floor(v.Float) && v.Float >= int.MinValue && v.Float < 2147483648f => (int)v.Float,
+            _ => defaultValue,
+        };
     }
 
     /// <inheritdoc />
     public float GetFloat(string key, float defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.TryGetValue(key, out PrefValue v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+        if (!entries.TryGetValue(key, out PrefValue v))
+        {
+            return defaultValue;
+        }
+
+        return v.Kind switch
+        {
+            PrefKind.Float => v.Float,
+            PrefKind.Int => v.Int,
+            _ => defaultValue,
+        };
     }
 
     /// <inheritdoc />
@@ -80,6 +101,11 @@ public abstract class PreferenceStore : IPreferenceStore
     /// <inheritdoc />
     public abstract void Flush();
 
+    /// <summary>Called before an entry is overwritten with a value of another type; the old entry is still in place.</summary>
+    private protected virtual void BeforeRetype(string key)
+    {
+    }
+
     private void Set(string key, in PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -88,6 +114,12 @@ public abstract class PreferenceStore : IPreferenceStore
         if (exists && slot.SameAs(value))
         {
             return;
+        }
+
+        if (exists && slot.Kind != value.Kind)
+        {
+            // The hook must not change the entries: the slot above is still in use.
+            BeforeRetype(key);
         }
 
         slot = value;

@@ -82,6 +82,11 @@ internal static class PrefsFile
         {
             error = "not valid JSON: " + e.Message;
         }
+        catch (InvalidOperationException e) when (e.InnerException is System.Text.DecoderFallbackException)
+        {
+            // Thrown while reading a name or a string, not by the parser: bytes that are not UTF-8.
+            error = "not valid UTF-8 text: " + e.InnerException.Message;
+        }
 
         if (error.Length > 0)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Korvel.Engine.Diagnostics;
+using Korvel.Engine.Prefs;
 
 namespace Korvel.Pelmora;
 
@@ -42,6 +43,18 @@ public sealed class JsonLinesAnalytics : IAnalyticsPackage
         w.WriteString("gameType", gameType);
     });
 
+    private static bool EndsInsideALine(FileStream file)
+    {
+        long length = file.Length;
+        if (length == 0)
+        {
+            return false;
+        }
+
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(file.SafeFileHandle, last, length - 1) == 1 && last[0] != (byte)'\n';
+    }
+
     private void Append(Action<Utf8JsonWriter> write)
     {
         try
@@ -56,8 +69,19 @@ public sealed class JsonLinesAnalytics : IAnalyticsPackage
             }
 
             buffer.WriteByte((byte)'\n');
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            using (FileStream file = UnixFiles.OpenAppend(path, readable: true))
+            {
+                // A run killed mid-append leaves a torn last line; starting on a fresh one keeps this record whole.
+                if (EndsInsideALine(file))
+                {
+                    file.WriteByte((byte)'\n');
+                }
+
+                file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                file.Flush();
+            }
+
+            // Only once the bytes are out: a full disk may fail as late as the close.
             failed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

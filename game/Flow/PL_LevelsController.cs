@@ -1,4 +1,8 @@
+using System.Collections;
+using System.Globalization;
+using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Objects;
+using Korvel.Engine.Prefs;
 using Korvel.GameTemplate;
 using Korvel.Utility;
 using Timer = Korvel.Utility.Timer;
@@ -8,6 +12,9 @@ namespace Korvel.Pelmora;
 /// <summary>The game's levels controller: the loaded level as a match level, and the end-game timer.</summary>
 public class PL_LevelsController : LevelsController
 {
+    /// <summary>The highest level number the progress may reach; a stored value outside 1..this is clamped on start.</summary>
+    public const int MaxLevelNumber = 1_000_000;
+
     private PL_MainController mc = null!;
 
     /// <summary>The match timer.</summary>
@@ -30,9 +37,77 @@ public class PL_LevelsController : LevelsController
     /// <inheritdoc />
     public override void Init(MainController mainController)
     {
+        RepairStoredProgress();
         base.Init(mainController);
+        if (currentLevel > MaxLevelNumber)
+        {
+            currentLevel = MaxLevelNumber;
+        }
+
         mc = (PL_MainController)mainController;
         endGameTimer.OnEndTime.Subscribe(GameOverByTimer);
+    }
+
+    /// <summary>
+    /// A damaged or hand-edited preference file can hold any number; clamped here, the next level stays
+    /// playable and "last passed + 1" cannot overflow. The stored values are rewritten so the repair sticks.
+    /// </summary>
+    private void RepairStoredProgress()
+    {
+        LC_PP_Settings keys = prefs.settings;
+        Clamp(keys.pp_prefix_gameName + keys.pp_lastPassedLevel, 0, MaxLevelNumber);
+        Clamp(keys.pp_prefix_gameName + keys.pp_currentLevel, 1, MaxLevelNumber);
+        Clamp(keys.pp_prefix_gameName + keys.pp_loadedLevel, -1, MaxLevelNumber);
+    }
+
+    private static void Clamp(string key, int min, int max)
+    {
+        if (!Prefs.HasKey(key))
+        {
+            return;
+        }
+
+        int stored = Prefs.GetInt(key);
+        int clamped = Math.Clamp(stored, min, max);
+        if (clamped != stored)
+        {
+            Log.Warning($"Stored level progress '{key}' = {stored} is outside {min}..{max}; using {clamped}.");
+            Prefs.SetInt(key, clamped);
+        }
+    }
+
+    /// <inheritdoc />
+    public override void LevelCompleted()
+    {
+        // Past the last number the same level replays rather than counting on towards an overflow.
+        int current = currentLevel;
+        base.LevelCompleted();
+        if (currentLevel > MaxLevelNumber || currentLevel < 1)
+        {
+            currentLevel = Math.Clamp(current, 1, MaxLevelNumber);
+        }
+    }
+
+    /// <summary>
+    /// Stops before unloading when the level to play cannot be had: the resource provider has already said
+    /// why (its file, field and reason), and the program offers the way on.
+    /// </summary>
+    protected override IEnumerator ReloadLevelWithGameStates_Cor(bool isGameToo)
+    {
+        if (!isPlayLevelOnSceneIfExist || FindObjectOfType<Level>(includeInactive: false) is null)
+        {
+            string path = levelsPath + CalculatedLoadedLevel().ToString(CultureInfo.InvariantCulture);
+            if (ResourcesLoader.LoadSceneObject(path) is null)
+            {
+                yield break;
+            }
+        }
+
+        IEnumerator steps = base.ReloadLevelWithGameStates_Cor(isGameToo);
+        while (steps.MoveNext())
+        {
+            yield return steps.Current;
+        }
     }
 
     /// <inheritdoc />

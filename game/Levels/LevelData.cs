@@ -8,7 +8,22 @@ public enum ObstacleShape
 }
 
 /// <summary>A static obstacle: a box or a cylinder standing on the floor.</summary>
-public sealed record ObstacleData(ObstacleShape shape, Vec2 position, Vec2 size, float radius, float height, float rotationDegrees);
+public sealed record ObstacleData(ObstacleShape shape, Vec2 position, Vec2 size, float radius, float height, float rotationDegrees)
+{
+    /// <summary>Half the width and depth of the obstacle's axis-aligned footprint, rotation included.</summary>
+    public Vec2 HalfExtent()
+    {
+        if (shape == ObstacleShape.Cylinder)
+        {
+            return new Vec2(radius, radius);
+        }
+
+        float a = rotationDegrees * MathF.PI / 180f;
+        float c = MathF.Abs(MathF.Cos(a));
+        float s = MathF.Abs(MathF.Sin(a));
+        return new Vec2((c * size.X + s * size.Y) / 2f, (s * size.X + c * size.Y) / 2f);
+    }
+}
 
 /// <summary>Lone persons spread at random over the arena, drawn from their own seed.</summary>
 public sealed record ScatterData(int count, int seed, float margin);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Korvel.Engine.Resources;
 
 namespace Korvel.Pelmora.Levels;
 
@@ -28,7 +29,16 @@ public sealed class LevelFileException : Exception
 /// <summary>Reads and checks level files (JSON).</summary>
 public static class LevelFileReader
 {
+    /// <summary>The largest level file read; a bigger one is refused before it is read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>The most persons a level may start with: explicit, scattered and the tutorial's bot crowd together.</summary>
+    public const int MaxPersons = 5000;
+
     private const float MaxArena = 400;
+
+    // Obstacles may touch the border within this much of rounding.
+    private const float EdgeTolerance = 1e-3f;
 
     /// <summary>Reads a level file; throws <see cref="LevelFileException"/> naming the field at fault.</summary>
     public static LevelData ReadFile(string path)
@@ -37,7 +47,8 @@ public static class LevelFileReader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, MaxFileBytes)
+                ?? throw new LevelFileException(name, "", string.Create(CultureInfo.InvariantCulture, $"is larger than {MaxFileBytes / 1024} KB"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -135,20 +146,38 @@ public static class LevelFileReader
                 {
                     throw new LevelFileException(fileName, "tutorialTexts", "expected four texts, one per step");
                 }
+
+                if (level.itemSpawnPoints.Count == 0)
+                {
+                    throw new LevelFileException(fileName, "itemSpawnPoints", "a tutorial needs an item to pick up and toss");
+                }
             }
 
             for (int i = 0; i < level.obstacles.Count; i++)
             {
+                Vec2 extent = level.obstacles[i].HalfExtent();
                 Vec2 p = level.obstacles[i].position;
-                if (MathF.Abs(p.X) > half.X || MathF.Abs(p.Y) > half.Y)
+                if (MathF.Abs(p.X) + extent.X > half.X + EdgeTolerance || MathF.Abs(p.Y) + extent.Y > half.Y + EdgeTolerance)
                 {
-                    throw new LevelFileException(fileName, $"obstacles[{i}].position", "lies outside the arena");
+                    throw new LevelFileException(fileName, $"obstacles[{i}]", "reaches outside the arena");
                 }
+            }
+
+            if (level.scatter is { } scatter && (2 * scatter.margin >= level.arenaSize.X || 2 * scatter.margin >= level.arenaSize.Y))
+            {
+                throw new LevelFileException(fileName, "scatter.margin", string.Create(CultureInfo.InvariantCulture,
+                    $"leaves no room to scatter on an arena of {level.arenaSize.X} x {level.arenaSize.Y}"));
             }
 
             if (level.LonerCount == 0)
             {
                 throw new LevelFileException(fileName, "loners", "a level needs lone persons for the crowds to start from");
+            }
+
+            if (level.LonerCount > MaxPersons)
+            {
+                throw new LevelFileException(fileName, "loners", string.Create(CultureInfo.InvariantCulture,
+                    $"{level.LonerCount} persons in all (loners, scatter.count and botPersons); at most {MaxPersons}"));
             }
 
             return level;
@@ -201,13 +230,14 @@ public static class LevelFileReader
         public float Number(JsonElement e, string field, float min, float max)
         {
             ExpectKind(e, field, JsonValueKind.Number, "a number");
-            double d = e.GetDouble();
-            if (!double.IsFinite(d) || d < min || d > max)
+            // Compared as floats: the double nearest 0.1 is below 0.1f, which would refuse a bound written in the file.
+            float d = (float)e.GetDouble();
+            if (!float.IsFinite(d) || d < min || d > max)
             {
                 throw Fail(field, string.Create(CultureInfo.InvariantCulture, $"expected a number from {min} to {max}, got {e.GetRawText()}"));
             }
 
-            return (float)d;
+            return d;
         }
 
         public int Int(JsonElement e, string field, int min, int max)
@@ -316,7 +346,7 @@ public static class LevelFileReader
                 switch (p.Name)
                 {
                     case "count":
-                        count = Int(p.Value, f, 0, 5000);
+                        count = Int(p.Value, f, 0, MaxPersons);
                         break;
                     case "seed":
                         seed = Int(p.Value, f, int.MinValue, int.MaxValue);

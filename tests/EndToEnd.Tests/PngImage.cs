@@ -1,5 +1,4 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using StbImageSharp;
 
 namespace EndToEnd.Tests;
 
@@ -12,10 +11,7 @@ public readonly record struct Rgb(byte R, byte G, byte B)
     public override string ToString() => $"({R},{G},{B})";
 }
 
-/// <summary>
-/// A decoded PNG: just what the program's screenshots use, 8-bit RGB or RGBA, not interlaced, with any
-/// of the five row filters. Alpha is dropped: a screenshot is opaque.
-/// </summary>
+/// <summary>A decoded PNG screenshot, read as 8-bit RGB (alpha is dropped: a screenshot is opaque).</summary>
 public sealed class PngImage
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
@@ -56,99 +52,16 @@ public sealed class PngImage
             throw new InvalidDataException($"{name}: not a PNG file");
         }
 
-        int width = 0, height = 0, channels = 0;
-        using var idat = new MemoryStream();
-        int at = Signature.Length;
-        while (at + 12 <= file.Length)
+        ImageResult image;
+        try
         {
-            int length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
-            string type = System.Text.Encoding.ASCII.GetString(file, at + 4, 4);
-            if (length < 0 || at + 12 + length > file.Length)
-            {
-                throw new InvalidDataException($"{name}: chunk {type} runs past the end of the file");
-            }
-
-            ReadOnlySpan<byte> data = file.AsSpan(at + 8, length);
-            at += 12 + length;
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                byte depth = data[8], colour = data[9], interlace = data[12];
-                channels = colour switch { 2 => 3, 6 => 4, _ => 0 };
-                if (depth != 8 || channels == 0 || interlace != 0 || width <= 0 || height <= 0)
-                {
-                    throw new InvalidDataException($"{name}: only 8-bit RGB or RGBA without interlacing is read (depth {depth}, colour type {colour}, interlace {interlace})");
-                }
-            }
-            else if (type == "IDAT")
-            {
-                idat.Write(data);
-            }
-            else if (type == "IEND")
-            {
-                break;
-            }
+            image = ImageResult.FromMemory(file, ColorComponents.RedGreenBlue);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"{name}: {e.Message}", e);
         }
 
-        if (channels == 0)
-        {
-            throw new InvalidDataException($"{name}: no IHDR chunk");
-        }
-
-        int stride = width * channels;
-        byte[] raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        using (var inflate = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            inflate.ReadExactly(raw);
-        }
-
-        byte[] rgb = new byte[width * height * 3];
-        byte[] previous = new byte[stride];
-        byte[] row = new byte[stride];
-        for (int y = 0; y < height; y++)
-        {
-            int start = y * (stride + 1);
-            Unfilter(raw[start], raw.AsSpan(start + 1, stride), previous, row, channels, name);
-            for (int x = 0; x < width; x++)
-            {
-                int o = (y * width + x) * 3;
-                rgb[o] = row[x * channels];
-                rgb[o + 1] = row[x * channels + 1];
-                rgb[o + 2] = row[x * channels + 2];
-            }
-
-            (previous, row) = (row, previous);
-        }
-
-        return new PngImage(width, height, rgb);
-    }
-
-    private static void Unfilter(byte filter, ReadOnlySpan<byte> line, byte[] up, byte[] row, int bpp, string name)
-    {
-        for (int i = 0; i < line.Length; i++)
-        {
-            int a = i >= bpp ? row[i - bpp] : 0;
-            int b = up[i];
-            int c = i >= bpp ? up[i - bpp] : 0;
-            int predicted = filter switch
-            {
-                0 => 0,
-                1 => a,
-                2 => b,
-                3 => (a + b) / 2,
-                4 => Paeth(a, b, c),
-                _ => throw new InvalidDataException($"{name}: unknown row filter {filter}"),
-            };
-            row[i] = (byte)(line[i] + predicted);
-        }
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        return new PngImage(image.Width, image.Height, image.Data);
     }
 }

@@ -11,10 +11,12 @@ public sealed class GameFixture : IDisposable
     public GameFixture(string? levelsFolder = null, IPreferenceStore? prefs = null, ulong seed = 1, bool debugLog = true, float? matchSeconds = null)
     {
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, LogToConsole = false, Prefs = prefs });
-        PelmoraGame.Register(Runtime, new GameOptions { DebugLog = debugLog, LevelsFolder = levelsFolder, MatchSeconds = matchSeconds });
+        Levels = PelmoraGame.Register(Runtime, new GameOptions { DebugLog = debugLog, LevelsFolder = levelsFolder, MatchSeconds = matchSeconds });
     }
 
     public Runtime Runtime { get; }
+
+    public Korvel.Pelmora.Levels.LevelResourceProvider Levels { get; }
 
     public PL_MainController Main => EngineObject.FindObjectOfType<PL_MainController>() ?? throw new InvalidOperationException("no game scene");
 

@@ -108,16 +108,91 @@ public class CommandLineTests
         }
     }
 
-    [Fact]
-    public void A_levels_folder_that_is_not_there_stops_the_program_before_it_starts()
+    // "@" is a plain file made by the test.
+    [Theory]
+    [InlineData("--levels-dir", "/nonexistent/pelmora-levels", "pelmora: --levels-dir: no folder '/nonexistent/pelmora-levels'")]
+    [InlineData("--levels-dir", "@", "pelmora: --levels-dir: no folder '@'")]
+    [InlineData("--data-dir", "@/data", "pelmora: --data-dir: cannot use '@/data': ")]
+    public void An_unusable_folder_option_stops_the_program_with_exit_code_2(string option, string value, string message)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
+        string file = Path.GetTempFileName();
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
 
-        int code = PelmoraProgram.Run(["--headless", "--levels-dir", "/nonexistent/pelmora-levels"], stdout, stderr);
+            int code = PelmoraProgram.Run(["--headless", "--frames", "1", option, value.Replace("@", file, StringComparison.Ordinal)], stdout, stderr);
 
-        Assert.Equal(1, code);
-        Assert.Equal("pelmora: --levels-dir: no folder '/nonexistent/pelmora-levels'" + Environment.NewLine, stderr.ToString());
+            Assert.Equal(2, code);
+            Assert.StartsWith(message.Replace("@", file, StringComparison.Ordinal), stderr.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_plays_without_saving_and_says_so_in_the_log()
+    {
+        string data = Directory.CreateTempSubdirectory("pelmora-cli-").FullName;
+        try
+        {
+            using (Korvel.Engine.Prefs.DataFolderLock.TryTake(data))
+            {
+                int code = PelmoraProgram.Run(["--headless", "--frames", "5", "--no-analytics", "--data-dir", data], new StringWriter(), new StringWriter());
+
+                Assert.Equal(0, code);
+            }
+
+            Assert.False(File.Exists(Path.Combine(data, "prefs.json")));
+            string log = File.ReadAllText(Path.Combine(data, Korvel.Engine.Diagnostics.FileLogSink.DefaultFileName));
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z warning: The data folder '.*' is in use by another copy of the game", log);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_preference_file_found_before_the_engine_starts_is_in_the_log_file()
+    {
+        string data = Directory.CreateTempSubdirectory("pelmora-cli-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{ torn");
+
+            int code = PelmoraProgram.Run(["--headless", "--frames", "1", "--no-analytics", "--data-dir", data], new StringWriter(), new StringWriter());
+
+            Assert.Equal(0, code);
+            string log = File.ReadAllText(Path.Combine(data, Korvel.Engine.Diagnostics.FileLogSink.DefaultFileName));
+            Assert.Contains("warning: Preferences file '" + Path.Combine(data, "prefs.json") + "' is damaged", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_folder_with_headless_is_said_to_be_ignored()
+    {
+        string data = Directory.CreateTempSubdirectory("pelmora-cli-").FullName;
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+
+            int code = PelmoraProgram.Run(["--headless", "--frames", "1", "--no-analytics", "--data-dir", data, "--screenshot-dir", data], stdout, stderr);
+
+            Assert.Equal(0, code);
+            Assert.Contains("pelmora: --screenshot-dir is ignored with --headless", stderr.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Korvel.Desktop;
 using Korvel.Desktop.CommandLine;
+using Korvel.Desktop.Scripting;
 
 namespace Desktop.Tests.Scripting;
 
@@ -33,6 +34,7 @@ public sealed class ScriptOptionTests : IDisposable
     [InlineData("bad.txt", "1 click play\n2 jump\n", "", "pelmora: script {0}, line 2: unknown action 'jump' (one of pointer-move, pointer-down, pointer-up, key-down, key-up, stick, click, screenshot, quit)")]
     [InlineData("shots.txt", "1 screenshot start\n", "", "pelmora: script {0} takes screenshots: it needs --screenshot-dir too")]
     [InlineData("ok.txt", "1 quit\n", "--headless", "pelmora: --script plays into the window's input; it does not run with --headless")]
+    [InlineData("binary.txt", "1 \u001b[2Jboom\u0007\n", "", "pelmora: script {0}, line 1: unknown action '\\x1B[2Jboom\\x07' (one of pointer-move, pointer-down, pointer-up, key-down, key-up, stick, click, screenshot, quit)")]
     public void A_bad_script_or_one_that_does_not_fit_the_other_options_stops_the_program_with_exit_code_2(string name, string text, string more, string message)
     {
         string path = Write(name, text);
@@ -56,6 +58,38 @@ public sealed class ScriptOptionTests : IDisposable
 
         Assert.Equal(2, outcome.ExitCode);
         Assert.Equal(message, outcome.Message);
+    }
+
+    [Theory]
+    [InlineData(InputScript.MaxBytes + 1, 10, "larger than 1024 KB; not a script")]
+    [InlineData(InputScript.MaxLineLength + 1, InputScript.MaxLineLength + 1, "line 1: longer than 1000 characters")]
+    public void An_oversized_script_or_line_is_refused_without_reading_it_all(int bytes, int lineLength, string expected)
+    {
+        var text = new System.Text.StringBuilder(bytes);
+        while (text.Length < bytes)
+        {
+            text.Append('#', Math.Min(lineLength, bytes - text.Length)).Append('\n');
+        }
+
+        string path = Write("big.txt", text.ToString());
+
+        ParseOutcome outcome = CommandLineParser.Parse(["--script", path]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.EndsWith(expected, outcome.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_device_without_end_is_refused()
+    {
+        if (!File.Exists("/dev/zero"))
+        {
+            return;
+        }
+
+        ParseOutcome outcome = CommandLineParser.Parse(["--script", "/dev/zero"]);
+
+        Assert.Equal("pelmora: script /dev/zero: larger than 1024 KB; not a script", outcome.Message);
     }
 
     [Fact]

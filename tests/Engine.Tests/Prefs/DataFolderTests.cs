@@ -18,8 +18,8 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(null, "@/blocker", "@/home", "@/local", "@/home/.local/share/pelmora")]
     [InlineData(null, null, null, "@/local", "@/local/pelmora")]
     [InlineData(null, null, "relative", "@/local", "@/local/pelmora")]
-    [InlineData(null, null, null, "", "@/tmp/pelmora")]
-    [InlineData(null, "@/blocker", "@/blocker", "@/blocker", "@/tmp/pelmora")]
+    [InlineData(null, null, null, "", "@/tmp/pelmora-$uid")]
+    [InlineData(null, "@/blocker", "@/blocker", "@/blocker", "@/tmp/pelmora-$uid")]
     public void Resolves_and_creates_the_first_usable_folder(string? cli, string? xdg, string? home, string? local, string expected)
     {
         File.WriteAllText(root.File("blocker"), "");
@@ -42,6 +42,47 @@ public sealed class DataFolderTests : IDisposable
         Assert.ThrowsAny<IOException>(() => DataFolder.Resolve(root.File("blocker"), DataFolderEnvironment.System));
     }
 
+    [Fact]
+    public void The_temp_folder_is_private_to_the_user()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string tmp = root.File("tmp");
+        Directory.CreateDirectory(tmp);
+        string planted = Path.Combine(tmp, "pelmora-" + UnixFiles.CurrentUser);
+        Directory.CreateDirectory(planted);
+        File.SetUnixFileMode(planted, (UnixFileMode)Convert.ToInt32("777", 8));
+        var environment = new DataFolderEnvironment(_ => null, () => "", () => tmp);
+
+        string resolved = DataFolder.Resolve(null, environment);
+
+        Assert.Equal(planted, resolved);
+        Assert.Equal((UnixFileMode)Convert.ToInt32("700", 8), File.GetUnixFileMode(resolved));
+    }
+
+    [Fact]
+    public void A_link_in_place_of_the_temp_folder_is_refused()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string tmp = root.File("tmp");
+        Directory.CreateDirectory(tmp);
+        Directory.CreateDirectory(root.File("elsewhere"));
+        Directory.CreateSymbolicLink(Path.Combine(tmp, "pelmora-" + UnixFiles.CurrentUser), root.File("elsewhere"));
+        var environment = new DataFolderEnvironment(_ => null, () => "", () => tmp);
+
+        IOException e = Assert.ThrowsAny<IOException>(() => DataFolder.Resolve(null, environment));
+        Assert.Contains("symbolic link", e.Message, StringComparison.Ordinal);
+    }
+
     private string? At(string? path) =>
-        path != null && path.StartsWith('@') ? root.Path + path[1..].Replace('/', Path.DirectorySeparatorChar) : path;
+        path != null && path.StartsWith('@')
+            ? root.Path + path[1..].Replace("$uid", UnixFiles.CurrentUser?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "0").Replace('/', Path.DirectorySeparatorChar)
+            : path;
 }

@@ -145,6 +145,59 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Single(rt.LogMemory!.Lines);
     }
 
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.tmp")]
+    public void A_folder_in_place_of_the_file_or_its_temp_file_does_not_stop_saving(string folderName)
+    {
+        Directory.CreateDirectory(Path.Combine(dir.File(folderName), "inside"));
+
+        var store = Open();
+        store.SetInt("a", 4);
+        store.Flush();
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(4, Open().GetInt("a"));
+        Assert.Empty(Lines(LogLevel.Error));
+        string warning = Lines(LogLevel.Warning)[0];
+        Assert.Contains(dir.File(folderName), warning, StringComparison.Ordinal);
+        Assert.Contains("folder", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_entry_that_changes_type_keeps_a_copy_of_the_file_first()
+    {
+        string path = dir.File("prefs.json");
+        string original = "{\"version\":1,\"entries\":{\"level\":{\"type\":\"float\",\"value\":5},\"name\":{\"type\":\"string\",\"value\":\"x\"}}}";
+        File.WriteAllText(path, original);
+
+        var store = Open();
+        Assert.Equal(5, store.GetInt("level"));
+        store.SetInt("level", 6);
+        store.SetInt("name", 1);
+        store.Flush();
+
+        Assert.Equal(original, File.ReadAllText(path + ".retyped-20261223-101500"));
+        Assert.Single(Lines(LogLevel.Warning));
+        Assert.Equal(6, Open().GetInt("level"));
+    }
+
+    [Fact]
+    public void With_saving_disabled_a_flush_leaves_the_file_alone()
+    {
+        var first = Open();
+        first.SetInt("a", 1);
+        first.Flush();
+
+        var second = Open();
+        second.SavingDisabled = true;
+        second.SetInt("a", 2);
+        second.Flush();
+
+        Assert.False(second.IsDirty);
+        Assert.Equal(1, Open().GetInt("a"));
+    }
+
     private FilePreferenceStore Open() => new(dir.Path, clock: Clock);
 
     private List<string> Lines(LogLevel level)

@@ -5,14 +5,19 @@ namespace Engine.Tests.Prefs;
 public class PreferenceStoreTests
 {
     [Fact]
-    public void A_value_read_as_another_type_returns_the_default()
+    public void A_value_read_as_another_type_returns_the_default_unless_both_are_numbers()
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("i", 3);
         store.SetFloat("f", 2.5f);
         store.SetString("s", "text");
+        store.SetFloat("whole", 5f);
+        store.SetFloat("huge", 3e9f);
 
-        Assert.Equal(-1f, store.GetFloat("i", -1f));
+        Assert.Equal(3f, store.GetFloat("i", -1f));
+        Assert.Equal(5, store.GetInt("whole", -1));
+        Assert.Equal(-1, store.GetInt("huge", -1));
+        Assert.Equal(-1f, store.GetFloat("s", -1f));
         Assert.Equal("d", store.GetString("i", "d"));
         Assert.Equal(-1, store.GetInt("f", -1));
         Assert.Equal(-1, store.GetInt("s", -1));

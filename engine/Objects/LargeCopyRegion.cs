@@ -1,0 +1,66 @@
+using System.Runtime;
+
+namespace Korvel.Engine.Objects;
+
+/// <summary>
+/// Keeps the garbage collector out of a large copy (a level of thousands of persons). Everything a
+/// copy allocates lives on, so a collection in the middle of one only moves the new objects from
+/// generation to generation; the whole copy instead runs in a no-collection region sized from the
+/// number of objects copied, and the heap catches up at a later, ordinary collection.
+/// </summary>
+internal static class LargeCopyRegion
+{
+    /// <summary>Hierarchies with fewer objects than this are copied as usual.</summary>
+    private const int MinObjects = 20_000;
+
+    /// <summary>A generous estimate of what a copy allocates per object (objects, lists, records).</summary>
+    private const long BytesPerObject = 640;
+
+    private const long MaxBytes = 192L << 20;
+
+    /// <summary>Enters a no-collection region for a large hierarchy; true when it did.</summary>
+    public static bool Enter(GameObject source)
+    {
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        {
+            return false;
+        }
+
+        long objects = Count(source.transform);
+        if (objects < MinObjects)
+        {
+            return false;
+        }
+
+        try
+        {
+            return GC.TryStartNoGCRegion(Math.Min(objects * BytesPerObject, MaxBytes));
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false;
+        }
+    }
+
+    public static void Exit(bool entered)
+    {
+        // The region ends by itself when the copy allocated more than was asked for.
+        if (entered && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        {
+            GC.EndNoGCRegion();
+        }
+    }
+
+    /// <summary>Scene objects and components in a hierarchy.</summary>
+    private static long Count(Transform t)
+    {
+        long n = t.gameObject.components.Count + 1;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            n += Count(children[i]);
+        }
+
+        return n;
+    }
+}
