@@ -26,13 +26,17 @@ internal sealed class GameSession : IDisposable
     private readonly DataFolderLock? folderLock;
     private readonly FileLogSink? logFile;
 
-    private GameSession(Runtime runtime, string dataFolder, DataFolderLock? folderLock, FileLogSink? logFile)
+    private GameSession(Runtime runtime, string dataFolder, Platform.DisplaySettings settings, DataFolderLock? folderLock, FileLogSink? logFile)
     {
         Runtime = runtime;
         DataFolderPath = dataFolder;
+        Settings = settings;
         this.folderLock = folderLock;
         this.logFile = logFile;
     }
+
+    /// <summary>The player's settings file and what of it the window applies.</summary>
+    public Platform.DisplaySettings Settings { get; }
 
     public Runtime Runtime { get; }
 
@@ -81,7 +85,7 @@ internal sealed class GameSession : IDisposable
         }
 
         runtime.Input.screenSize = new Vec2(options.Width, options.Height);
-        var session = new GameSession(runtime, folder, folderLock, logFile);
+        var session = new GameSession(runtime, folder, Platform.DisplaySettings.Load(folder, options, inUse), folderLock, logFile);
         if (inUse)
         {
             Log.Warning($"The data folder '{folder}' is in use by another copy of the game: this one plays on without saving progress or settings.");

@@ -24,8 +24,10 @@ internal static class WindowLoop
     {
         TraceLogLevel logLevel = options.DebugLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib.SetTraceLogLevel(logLevel);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        DisplaySettings settings = session.Settings;
+        Raylib.SetConfigFlags(settings.StartFlags());
+        (int width, int height) = settings.StartSize;
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pelmora: could not open a window (no display?); --headless runs without one");
@@ -34,12 +36,12 @@ internal static class WindowLoop
 
         // Escape belongs to the game; closing the window or a signal ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen)
+        if (settings.StartFullscreen)
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
+            DisplaySettings.SetFullscreen(true, width, height);
         }
+
+        settings.Opened();
 
         WorldRenderer world;
         try
@@ -65,6 +67,7 @@ internal static class WindowLoop
 
         int count = 0;
         bool lastFrameSaved = false;
+        bool focused = Raylib.IsWindowFocused();
         while ((options.Frames is not int limit || count < limit) && !stop.Requested && !Raylib.WindowShouldClose())
         {
             InputState state = session.Runtime.Input;
@@ -76,17 +79,27 @@ internal static class WindowLoop
                 frame.Overlay.Visible = !frame.Overlay.Visible;
             }
 
+            Shell(session, state, script is null, ref focused);
+
             // Input acts on the interface as it was drawn last frame.
             Vector2 screen = RenderSize();
             levelFault.HandleInput(session, state, PointerScale(state));
             session.ApplyScreen(screen);
             Steer(session, input, state, options.Autoplay);
             session.Frame(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
-            library.ApplyFrameRate(session.Runtime, 0);
+            library.ApplyFrameRate(session.Runtime, DisplaySettings.FrameCap);
+            settings.ApplyToWindow();
+            settings.SaveIfChanged();
             bool done = afterFrame?.Invoke() ?? false;
             done |= script is { QuitRequested: true } || levelFault.QuitRequested;
+            done |= session.Interface.Bindings.Pause is { isQuitRequested: true };
 
             bool last = done || (options.Frames is int n && count == n - 1);
+            if (script is null)
+            {
+                InputReader.SampleMidFrame();
+            }
+
             Raylib.BeginDrawing();
             Draw(session, frame);
             levelFault.Draw(fonts, RenderSize());
@@ -126,6 +139,48 @@ internal static class WindowLoop
     {
         Vector2 window = state.screenSize;
         return window.X > 0f && window.Y > 0f ? RenderSize() / window : Vector2.One;
+    }
+
+    // The window's own keys (F11 and Alt+Enter flip fullscreen) and focus: losing it pauses a match.
+    // A scripted run ignores focus, which a virtual display may never give.
+    private static void Shell(GameSession session, InputState state, bool watchFocus, ref bool focused)
+    {
+        bool alt = state.GetKey(Key.LeftAlt) || state.GetKey(Key.RightAlt);
+        if (state.GetKeyDown(Key.F11) || (alt && (state.GetKeyDown(Key.Enter) || state.GetKeyDown(Key.KeypadEnter))))
+        {
+            DisplaySettings.ToggleFullscreen();
+        }
+
+        bool now = Raylib.IsWindowFocused();
+        if (watchFocus && focused && !now)
+        {
+            session.Runtime.MakeCurrent();
+            session.Interface.Bindings.Pause?.FocusLost();
+        }
+
+        focused = now;
+        ShowCursorInMenus(session.Interface.Bindings, state);
+    }
+
+    // The cursor shows in menus and whenever the mouse moves or presses; keys or a pad steering a
+    // running match hide it until then.
+    private static void ShowCursorInMenus(GameBindings bindings, InputState state)
+    {
+        bool match = bindings.Main is { } mc && mc.gameState is { state: Korvel.GameTemplate.GameStateEnum.Game };
+        bool menu = !match || InputTargets.From(bindings).MenuOpen;
+        bool mouse = Raylib.GetMouseDelta() != Vector2.Zero || state.GetPointer();
+        bool steering = StickInput.AnyKeyHeld(state, Korvel.Pelmora.Settings.GameSettings.Current.keys) || StickInput.FromPad(state.gamepadLeftStick) != Vector2.Zero;
+        if (menu || mouse)
+        {
+            if (Raylib.IsCursorHidden())
+            {
+                Raylib.ShowCursor();
+            }
+        }
+        else if (steering && !Raylib.IsCursorHidden())
+        {
+            Raylib.HideCursor();
+        }
     }
 
     private static Vector2 RenderSize() => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));

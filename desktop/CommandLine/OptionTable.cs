@@ -132,6 +132,7 @@ internal static class OptionTable
 
         o.Width = w;
         o.Height = h;
+        o.SizeGiven = true;
     }
 
     private static OptionException Bad(string option, string wanted, string? value) =>

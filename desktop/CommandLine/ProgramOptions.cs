@@ -26,6 +26,9 @@ internal sealed class ProgramOptions
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>True when --size was given: it then wins over the saved window size.</summary>
+    public bool SizeGiven { get; set; }
+
     public bool Mute { get; set; }
 
     public string? ScreenshotDir { get; set; }

@@ -3,21 +3,32 @@ using Korvel.Desktop.Interface;
 using Korvel.Engine.Input;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
+using Korvel.Pelmora;
+using Korvel.Pelmora.Settings;
 
 namespace Korvel.Desktop.Input;
 
 /// <summary>What the player's input acts on in the scene; any may be missing.</summary>
-internal readonly record struct InputTargets(OnScreenJoystick? Joystick, UIButton? Toss, UIButton? Play, UIButton? Continue)
+internal readonly record struct InputTargets(OnScreenJoystick? Joystick, UIButton? Toss, UIButton? Play, UIButton? Continue, PL_Pause? Pause = null)
 {
-    public static InputTargets From(GameBindings bindings) => new(bindings.Joystick, bindings.Toss, bindings.Play, bindings.Continue);
+    public static InputTargets From(GameBindings bindings) => new(bindings.Joystick, bindings.Toss, bindings.Play, bindings.Continue, bindings.Pause);
+
+    /// <summary>True while the pause menu or the settings screen is up: the match takes no input.</summary>
+    public bool MenuOpen => Pause is { } p && p.Exists() && (p.isPaused || (p.settingsWindow.Exists() && p.settingsWindow.isOpened));
+
+    /// <summary>True while the settings screen waits for a key to bind: keys do nothing else.</summary>
+    public bool CapturingKey => Pause is { } p && p.Exists() && p.settingsWindow.Exists() && p.settingsWindow.isCapturingKey;
 }
 
 /// <summary>
 /// Turns this frame's pointer, keys and gamepad into what the interface does: a press on a button holds it
 /// and a release over it clicks it; a press anywhere else inside the joystick's area starts a drag there
 /// (the stick appears under the pointer and follows it within its radius; release returns it to zero);
-/// keys and the left stick set the joystick's value while no drag runs, and zero once when they let go;
-/// Space or the gamepad's south button tosses, Enter plays or continues.
+/// the bound keys, the arrows and the left stick set the joystick's value while no drag runs, and zero
+/// once when they let go (a stop, not a release); the toss key or the gamepad's south button tosses,
+/// Enter plays or continues; Escape, the pause key and the gamepad's Start (when it has nothing to
+/// play or continue) pause, resume or leave the settings screen. While a menu is up the match takes
+/// no input. Enter with Alt held is the program's fullscreen toggle and presses nothing.
 /// </summary>
 internal sealed class InterfaceInput
 {
@@ -43,6 +54,22 @@ internal sealed class InterfaceInput
         UIButton? over = ButtonAt(layouts, layoutCount, pixel);
         SetHovered(over is { interactable: true } ? over : null);
 
+        bool menu = targets.MenuOpen;
+        bool steerNow = steer && !menu;
+        KeyBindings keys = GameSettings.Current.keys;
+        if (menu && dragging is not null)
+        {
+            // A menu opened under a drag: the stick goes away, and that is no release (no toss).
+            OnScreenJoystick stick = dragging;
+            dragging = null;
+            dragLayout = null;
+            if (stick.Exists())
+            {
+                stick.basePosition = null;
+                stick.SetValue(Vector2.Zero, fromKeys: true);
+            }
+        }
+
         if (input.GetPointerDown())
         {
             if (over is { interactable: true } && over.isActiveAndEnabled)
@@ -50,7 +77,7 @@ internal sealed class InterfaceInput
                 pressed = over;
                 pressed.isPressed = true;
             }
-            else if (steer && targets.Joystick is { isActiveAndEnabled: true } stick && JoystickLayout(layouts, layoutCount, stick, pixel) is { } layout)
+            else if (steerNow && targets.Joystick is { isActiveAndEnabled: true } stick && JoystickLayout(layouts, layoutCount, stick, pixel) is { } layout)
             {
                 dragging = stick;
                 dragLayout = layout;
@@ -97,36 +124,41 @@ internal sealed class InterfaceInput
             }
         }
 
-        if (steer && dragging is null && targets.Joystick is { } joystick && joystick.Exists())
+        if (steerNow && dragging is null && targets.Joystick is { } joystick && joystick.Exists())
         {
-            Vector2 value = StickInput.From(input);
-            if (value != Vector2.Zero)
+            Vector2 value = StickInput.From(input, keys);
+            if (value != Vector2.Zero || StickInput.AnyKeyHeld(input, keys))
             {
-                joystick.SetValue(value);
+                joystick.SetValue(value, fromKeys: true);
                 steering = true;
             }
             else if (steering)
             {
-                joystick.SetValue(Vector2.Zero);
+                joystick.SetValue(Vector2.Zero, fromKeys: true);
                 steering = false;
             }
         }
 
-        if (input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South))
+        if (targets.CapturingKey)
+        {
+            return;
+        }
+
+        if (!menu && (input.GetKeyDown(keys[KeyAction.Toss]) || input.GetGamepadButtonDown(GamepadButton.South)))
         {
             targets.Toss?.Click();
         }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.Start))
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool enter = !alt && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter));
+        bool start = input.GetGamepadButtonDown(GamepadButton.Start);
+        if (!menu && (enter || start) && (targets.Play is not null || targets.Continue is not null))
         {
-            if (targets.Play is { } play)
-            {
-                play.Click();
-            }
-            else
-            {
-                targets.Continue?.Click();
-            }
+            (targets.Play ?? targets.Continue)!.Click();
+        }
+        else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(keys[KeyAction.Pause]) || start)
+        {
+            targets.Pause?.Back();
         }
     }
 

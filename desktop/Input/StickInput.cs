@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvel.Engine.Input;
+using Korvel.Pelmora.Settings;
 
 namespace Korvel.Desktop.Input;
 
@@ -30,20 +31,33 @@ internal static class StickInput
         return stick / length * scaled;
     }
 
-    /// <summary>WASD or the arrows when any is held, else the gamepad's stick.</summary>
-    public static Vector2 From(InputState input)
+    /// <summary>True while any steering key (bound or arrow) is held, even when they cancel out.</summary>
+    public static bool AnyKeyHeld(InputState input, KeyBindings bindings)
     {
         ArgumentNullException.ThrowIfNull(input);
-        Vector2 keys = FromKeys(
-            input.GetKey(Key.W) || input.GetKey(Key.Up),
-            input.GetKey(Key.S) || input.GetKey(Key.Down),
-            input.GetKey(Key.A) || input.GetKey(Key.Left),
-            input.GetKey(Key.D) || input.GetKey(Key.Right));
-        if (keys != Vector2.Zero)
+        ArgumentNullException.ThrowIfNull(bindings);
+        return Up(input, bindings) || Down(input, bindings) || Left(input, bindings) || Right(input, bindings);
+    }
+
+    /// <summary>The bound steering keys or the arrows when any is held, else the gamepad's stick.</summary>
+    public static Vector2 From(InputState input, KeyBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(bindings);
+        if (AnyKeyHeld(input, bindings))
         {
-            return keys;
+            // Opposite keys together cancel: no direction, but the keys still hold the stick.
+            return FromKeys(Up(input, bindings), Down(input, bindings), Left(input, bindings), Right(input, bindings));
         }
 
         return input.gamepadConnected ? FromPad(input.gamepadLeftStick) : Vector2.Zero;
     }
+
+    private static bool Up(InputState i, KeyBindings b) => i.GetKey(b[KeyAction.Up]) || i.GetKey(Key.Up);
+
+    private static bool Down(InputState i, KeyBindings b) => i.GetKey(b[KeyAction.Down]) || i.GetKey(Key.Down);
+
+    private static bool Left(InputState i, KeyBindings b) => i.GetKey(b[KeyAction.Left]) || i.GetKey(Key.Left);
+
+    private static bool Right(InputState i, KeyBindings b) => i.GetKey(b[KeyAction.Right]) || i.GetKey(Key.Right);
 }

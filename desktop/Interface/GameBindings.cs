@@ -32,7 +32,10 @@ internal sealed class GameBindings
     /// <summary>The joystick while its window is open (the shop closes it, so keys do not start the match behind it), else null.</summary>
     public OnScreenJoystick? Joystick => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Joystick.Exists() && mc.uiController.window_Joystick.joystick is { isActiveAndEnabled: true } joystick ? joystick : null;
 
-    public UIButton? Toss => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Game.Exists() ? mc.uiController.window_Game.tossButton : null;
+    public UIButton? Toss => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Game.Exists() && !(mc.pause.Exists() && mc.pause.isPaused) ? mc.uiController.window_Game.tossButton : null;
+
+    /// <summary>The pause and its menus, or null while no game scene is loaded.</summary>
+    public PL_Pause? Pause => Main is { } mc && mc.pause.Exists() ? mc.pause : null;
 
     /// <summary>The play button while the start window is open and no advert covers it, else null.</summary>
     public UIButton? Play => start is { isOpened: true } && start.Exists() && !IsAdvertShowing ? start.playButton : null;

@@ -80,6 +80,11 @@ internal sealed class UiPainter
                 dim *= 0.55f;
             }
 
+            if (e.Object.GetComponent<CanvasGroup>() is { enabled: true } group)
+            {
+                dim *= Math.Clamp(group.alpha, 0f, 1f);
+            }
+
             pushDown[i] = push;
             dimming[i] = dim;
 
@@ -132,7 +137,8 @@ internal sealed class UiPainter
         }
 
         Rectangle box = Pixels(layout, e.Bounds, push);
-        float radius = image.cornerRadius * layout.Scale;
+        // Corners grow with the element's own scale, as its box does.
+        float radius = image.cornerRadius * layout.Scale * MathF.Min(MathF.Abs(e.ToCanvas.A), MathF.Abs(e.ToCanvas.D));
         if (face)
         {
             // A raised edge under the face: the face sinks onto it when pressed.

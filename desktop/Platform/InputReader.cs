@@ -10,6 +10,8 @@ namespace Korvel.Desktop.Platform;
 /// <summary>Copies this frame's keyboard, mouse (or first touch) and first gamepad into the engine's input state.</summary>
 internal static class InputReader
 {
+    private static bool pressSeen;
+
     private static readonly (KeyboardKey from, EngineKey to)[] Keys =
     [
         (KeyboardKey.W, EngineKey.W),
@@ -26,6 +28,47 @@ internal static class InputReader
         (KeyboardKey.F3, EngineKey.F3),
         (KeyboardKey.F12, EngineKey.F12),
         (KeyboardKey.P, EngineKey.P),
+        (KeyboardKey.Q, EngineKey.Q),
+        (KeyboardKey.E, EngineKey.E),
+        (KeyboardKey.R, EngineKey.R),
+        (KeyboardKey.T, EngineKey.T),
+        (KeyboardKey.Y, EngineKey.Y),
+        (KeyboardKey.U, EngineKey.U),
+        (KeyboardKey.I, EngineKey.I),
+        (KeyboardKey.O, EngineKey.O),
+        (KeyboardKey.F, EngineKey.F),
+        (KeyboardKey.G, EngineKey.G),
+        (KeyboardKey.H, EngineKey.H),
+        (KeyboardKey.J, EngineKey.J),
+        (KeyboardKey.K, EngineKey.K),
+        (KeyboardKey.L, EngineKey.L),
+        (KeyboardKey.Z, EngineKey.Z),
+        (KeyboardKey.X, EngineKey.X),
+        (KeyboardKey.C, EngineKey.C),
+        (KeyboardKey.V, EngineKey.V),
+        (KeyboardKey.B, EngineKey.B),
+        (KeyboardKey.N, EngineKey.N),
+        (KeyboardKey.M, EngineKey.M),
+        (KeyboardKey.Zero, EngineKey.Digit0),
+        (KeyboardKey.One, EngineKey.Digit1),
+        (KeyboardKey.Two, EngineKey.Digit2),
+        (KeyboardKey.Three, EngineKey.Digit3),
+        (KeyboardKey.Four, EngineKey.Digit4),
+        (KeyboardKey.Five, EngineKey.Digit5),
+        (KeyboardKey.Six, EngineKey.Digit6),
+        (KeyboardKey.Seven, EngineKey.Digit7),
+        (KeyboardKey.Eight, EngineKey.Digit8),
+        (KeyboardKey.Nine, EngineKey.Digit9),
+        (KeyboardKey.Tab, EngineKey.Tab),
+        (KeyboardKey.Backspace, EngineKey.Backspace),
+        (KeyboardKey.LeftShift, EngineKey.LeftShift),
+        (KeyboardKey.RightShift, EngineKey.RightShift),
+        (KeyboardKey.LeftControl, EngineKey.LeftControl),
+        (KeyboardKey.RightControl, EngineKey.RightControl),
+        (KeyboardKey.LeftAlt, EngineKey.LeftAlt),
+        (KeyboardKey.RightAlt, EngineKey.RightAlt),
+        (KeyboardKey.F11, EngineKey.F11),
+        (KeyboardKey.KpEnter, EngineKey.KeypadEnter),
     ];
 
     private static readonly (RayPad from, EnginePad to)[] Pads =
@@ -37,6 +80,19 @@ internal static class InputReader
         (RayPad.MiddleRight, EnginePad.Start),
     ];
 
+    /// <summary>
+    /// Looks at the pointer once more in the middle of a frame (Raylib only polls the devices between
+    /// frames, and a press and release within one poll is lost): a press seen here and gone by the next
+    /// <see cref="Read"/> becomes a tap. Only the pointer is read; keys and pads keep their frame's state.
+    /// </summary>
+    public static void SampleMidFrame()
+    {
+        Raylib.PollInputEvents();
+        pressSeen |= PointerHeld();
+    }
+
+    private static bool PointerHeld() => Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
+
     public static void Read(InputState input)
     {
         input.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -45,16 +101,16 @@ internal static class InputReader
             input.SetKey(Keys[i].to, Raylib.IsKeyDown(Keys[i].from));
         }
 
-        if (Raylib.GetTouchPointCount() > 0)
+        bool held = PointerHeld();
+        input.pointerPosition = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        if (!held && pressSeen && !input.GetPointer())
         {
-            input.pointerPosition = Raylib.GetTouchPosition(0);
-            input.SetPointerButton(true);
+            // Down at the sample between frames and up again now: a click shorter than a frame.
+            input.TapPointer();
         }
-        else
-        {
-            input.pointerPosition = Raylib.GetMousePosition();
-            input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
-        }
+
+        pressSeen = false;
+        input.SetPointerButton(held);
 
         bool pad = Raylib.IsGamepadAvailable(0);
         input.gamepadConnected = pad;

@@ -14,6 +14,7 @@ internal enum ScriptAction
     KeyUp,
     Stick,
     Click,
+    Tap,
     Screenshot,
     Quit,
 }
@@ -24,6 +25,10 @@ internal enum ScriptButton
     Play,
     Continue,
     Toss,
+    Resume,
+    Settings,
+    UiScale,
+    Back,
 
     /// <summary>Any button on screen, by the name of its object (<see cref="ScriptEvent.Name"/>).</summary>
     Named,
@@ -76,8 +81,10 @@ internal sealed class ScriptException(string file, int line, string reason)
 /// 2.0  key-down D             # W A S D Up Down Left Right Space Enter Escape F3 F12 P
 /// 4.0  key-up D
 /// 4.5  stick 0.5 -1           # the gamepad's left stick, each axis -1..1, up positive; "stick 0 0" lets go
-/// 5.0  click play             # play, continue or toss: a pointer press on the button, released 2 frames later
-/// 5.5  click ShopButton       # any other word: the button on screen whose object has that name
+/// 5.0  click play             # a pointer press on the button, released 2 frames later: play, continue, toss,
+///                             # resume (pause menu), settings (start or pause), ui-scale (settings row), back
+/// 5.2  click ShopButton       # any other word: the button on screen whose object has that name
+/// 5.5  tap play               # the same press and release within one frame, as a very quick click
 /// 6.0  screenshot start       # saves DIR/start.png of this frame (needs --screenshot-dir DIR)
 /// 30   quit                   # stop after this frame
 /// </code>
@@ -99,8 +106,8 @@ internal sealed class InputScript
     /// <summary>The longest line, comment included.</summary>
     public const int MaxLineLength = 1000;
 
-    private static readonly string[] Actions = ["pointer-move", "pointer-down", "pointer-up", "key-down", "key-up", "stick", "click", "screenshot", "quit"];
-    private static readonly string[] Buttons = ["play", "continue", "toss"];
+    private static readonly string[] Actions = ["pointer-move", "pointer-down", "pointer-up", "key-down", "key-up", "stick", "click", "tap", "screenshot", "quit"];
+    private static readonly string[] Buttons = ["play", "continue", "toss", "resume", "settings", "ui-scale", "back"];
 
     private InputScript(string file, List<ScriptEvent> events)
     {
@@ -217,9 +224,10 @@ internal sealed class InputScript
                 Arguments(words, 2, "X and Y from -1 to 1");
                 return e with { Action = ScriptAction.Stick, Point = new Vector2(Axis(words[2]), Axis(words[3])) };
             case "click":
+            case "tap":
                 Arguments(words, 1, $"a button ({string.Join(", ", Buttons)})");
                 ScriptButton button = ButtonNamed(words[2]);
-                return e with { Action = ScriptAction.Click, Button = button, Name = button == ScriptButton.Named ? words[2] : null };
+                return e with { Action = action == "click" ? ScriptAction.Click : ScriptAction.Tap, Button = button, Name = button == ScriptButton.Named ? words[2] : null };
             case "screenshot":
                 Arguments(words, 1, "a name (letters, digits, '-' and '_')");
                 return e with { Action = ScriptAction.Screenshot, Name = ShotName(words[2]) };

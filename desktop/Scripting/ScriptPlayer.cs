@@ -6,6 +6,7 @@ using Korvel.Desktop.Interface;
 using Korvel.Engine.Input;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
+using Korvel.Pelmora;
 using Raylib_cs;
 using EngineKey = Korvel.Engine.Input.Key;
 using EnginePad = Korvel.Engine.Input.GamepadButton;
@@ -38,6 +39,8 @@ internal sealed class ScriptPlayer
     private Vector2 stick;
     private bool stickSet;
     private int releaseAt = -1;
+    private int downAt = -1;
+    private bool tapped;
     private int next;
 
     public ScriptPlayer(InputScript script, string? shotFolder, TextWriter errors)
@@ -107,6 +110,13 @@ internal sealed class ScriptPlayer
 
         input.pointerPosition = pointer;
         input.SetPointerButton(pointerHeld);
+        if (tapped)
+        {
+            // Down and up on one frame: a click shorter than a frame, as a quick real click can be.
+            input.TapPointer();
+            tapped = false;
+        }
+
         input.gamepadConnected = stickSet;
         input.gamepadLeftStick = stick;
         Frame++;
@@ -164,9 +174,11 @@ internal sealed class ScriptPlayer
                 break;
             case ScriptAction.PointerDown:
                 pointerHeld = true;
+                downAt = Frame;
                 releaseAt = -1;
                 break;
             case ScriptAction.PointerUp:
+                tapped |= pointerHeld && downAt == Frame;
                 pointerHeld = false;
                 releaseAt = -1;
                 break;
@@ -179,6 +191,7 @@ internal sealed class ScriptPlayer
                 stickSet = e.Point != Vector2.Zero;
                 break;
             case ScriptAction.Click:
+            case ScriptAction.Tap:
                 Click(e, input, layouts, layoutCount, targets);
                 break;
             case ScriptAction.Screenshot:
@@ -192,16 +205,18 @@ internal sealed class ScriptPlayer
 
     private void Click(in ScriptEvent e, InputState input, IReadOnlyList<CanvasLayout> layouts, int layoutCount, in InputTargets targets)
     {
-        UIButton? button = e.Button switch
-        {
-            ScriptButton.Play => targets.Play,
-            ScriptButton.Continue => targets.Continue,
-            ScriptButton.Named => NamedButton(e.Name!, layouts, layoutCount),
-            _ => targets.Toss,
-        };
+        UIButton? button = e.Button == ScriptButton.Named ? NamedButton(e.Name!, layouts, layoutCount) : Find(e.Button, targets);
         if (button is not null && button.Exists() && WindowPoint(button.gameObject, input, layouts, layoutCount) is Vector2 at)
         {
             pointer = at;
+            if (e.Action == ScriptAction.Tap)
+            {
+                tapped = true;
+                pointerHeld = false;
+                releaseAt = -1;
+                return;
+            }
+
             pointerHeld = true;
             releaseAt = Frame + ClickFrames;
             return;
@@ -227,6 +242,23 @@ internal sealed class ScriptPlayer
         }
 
         return null;
+    }
+
+    private static UIButton? Find(ScriptButton name, in InputTargets targets)
+    {
+        PL_Pause? pause = targets.Pause is { } p && p.Exists() ? p : null;
+        return name switch
+        {
+            ScriptButton.Play => targets.Play,
+            ScriptButton.Continue => targets.Continue,
+            ScriptButton.Toss => targets.Toss,
+            ScriptButton.Resume => pause?.window.resumeButton,
+            ScriptButton.Settings => pause is { isPaused: true }
+                ? pause.window.settingsButton
+                : targets.Play?.transform.parent?.GetComponent<PL_UIWindow_Start>()?.settingsButton,
+            ScriptButton.UiScale => pause?.settingsWindow.valueButtons[Array.IndexOf(PL_UIWindow_Settings.Kinds, SettingKind.UiScale)],
+            _ => pause?.settingsWindow.backButton,
+        };
     }
 
     // The centre of an object's laid-out rectangle in window pixels, or null when no layout shows it.

@@ -18,6 +18,47 @@ public enum Key
     F3,
     F12,
     P,
+    Q,
+    E,
+    R,
+    T,
+    Y,
+    U,
+    I,
+    O,
+    F,
+    G,
+    H,
+    J,
+    K,
+    L,
+    Z,
+    X,
+    C,
+    V,
+    B,
+    N,
+    M,
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+    Tab,
+    Backspace,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    F11,
+    KeypadEnter,
 }
 
 /// <summary>Gamepad buttons the game reads.</summary>
@@ -36,13 +77,14 @@ public enum GamepadButton
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = 16;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] keysBefore = new bool[KeyCount];
     private readonly bool[] pads = new bool[8];
     private readonly bool[] padsBefore = new bool[8];
     private bool pointerHeld;
     private bool pointerBefore;
+    private bool pointerTapped;
 
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vec2 pointerPosition { get; set; }
@@ -62,6 +104,12 @@ public sealed class InputState
     /// <summary>Sets whether the pointer's primary button is held now.</summary>
     public void SetPointerButton(bool held) => pointerHeld = held;
 
+    /// <summary>
+    /// Records a press and release of the pointer's primary button that both happened since the last
+    /// frame: this frame then reports the button down and up, so a click shorter than a frame counts.
+    /// </summary>
+    public void TapPointer() => pointerTapped = true;
+
     /// <summary>Sets whether a gamepad button is held now.</summary>
     public void SetGamepadButton(GamepadButton button, bool held) => pads[(int)button] = held;
 
@@ -78,10 +126,10 @@ public sealed class InputState
     public bool GetPointer() => pointerHeld;
 
     /// <summary>True in the frame the pointer went down.</summary>
-    public bool GetPointerDown() => pointerHeld && !pointerBefore;
+    public bool GetPointerDown() => (pointerHeld && !pointerBefore) || pointerTapped;
 
     /// <summary>True in the frame the pointer went up.</summary>
-    public bool GetPointerUp() => !pointerHeld && pointerBefore;
+    public bool GetPointerUp() => !pointerHeld && (pointerBefore || pointerTapped);
 
     /// <summary>True while the gamepad button is held.</summary>
     public bool GetGamepadButton(GamepadButton button) => pads[(int)button];
@@ -94,5 +142,6 @@ public sealed class InputState
         Array.Copy(keys, keysBefore, KeyCount);
         Array.Copy(pads, padsBefore, pads.Length);
         pointerBefore = pointerHeld;
+        pointerTapped = false;
     }
 }

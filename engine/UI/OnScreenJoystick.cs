@@ -32,9 +32,20 @@ public sealed class OnScreenJoystick : Behaviour
     [NotCopied]
     public Vec2 knobPosition;
 
-    /// <summary>Sets the value (clamped to the unit circle, dead zone applied) and raises the event when it changed.</summary>
-    public void SetValue(Vec2 newValue)
+    /// <summary>
+    /// True while the value comes from keys or a gamepad's stick rather than a drag, and after the stick
+    /// was switched off: such a zero only stops the crowd, where releasing a dragged stick is a gesture.
+    /// </summary>
+    [NotCopied]
+    public bool isHeldByKeys;
+
+    /// <summary>
+    /// Sets the value (clamped to the unit circle, dead zone applied) and raises the event when it changed.
+    /// <paramref name="fromKeys"/> tells listeners the value comes from keys or a gamepad's stick.
+    /// </summary>
+    public void SetValue(Vec2 newValue, bool fromKeys = false)
     {
+        isHeldByKeys = fromKeys;
         float len = newValue.Length();
         if (len > 1f)
         {
@@ -93,7 +104,8 @@ public sealed class OnScreenJoystick : Behaviour
         basePosition = null;
         if (!value.IsZero())
         {
-            SetValue(Vec2.Zero);
+            // Switched off, not let go.
+            SetValue(Vec2.Zero, fromKeys: true);
         }
     }
 }

@@ -136,7 +136,12 @@ public class PL_Autoplay : Behaviour
                 StartMatch(m);
                 break;
             case GameStateEnum.Game:
-                Play(m);
+                // A paused frame (no game time) is no time to think or to touch the stick.
+                if (Time.deltaTime > 0f)
+                {
+                    Play(m);
+                }
+
                 break;
             case GameStateEnum.GameOver:
                 AfterMatch(m);

@@ -60,9 +60,9 @@ public class PL_MatchRewards : Behaviour, IController
         }
 
         int place = mc.uiController.window_Game.groupsRanks.playerRank;
-        int knockouts = mc.groupsController.playerGroup.tossKnockouts;
+        int knockouts = mc.matchStats.knockedOut;
         int level = levelAtVerdict > 0 ? levelAtVerdict : mc.levelsController.currentLevel;
-        return Pay(PL_MatchPayout.For(place, knockouts, mc.gameOver.isWin, level));
+        return Pay(PL_MatchPayout.For(place, knockouts, mc.gameOver.IsWinType(mc.gameOver.result), level));
     }
 
     /// <summary>Pays a given payout once; later calls return the first.</summary>

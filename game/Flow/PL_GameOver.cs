@@ -8,8 +8,8 @@ public class PL_GameOver : GameOverController
 {
     private PL_MainController mc = null!;
 
-    /// <summary>True once the match ended in a win; set with the verdict, before GameOver is raised.</summary>
-    public bool isWin { get; private set; }
+    /// <summary>The verdict of the match, set when GameOver is first called.</summary>
+    public GameOverType result { get; private set; }
 
     /// <inheritdoc />
     public override void Init(MainController mainController)
@@ -26,7 +26,7 @@ public class PL_GameOver : GameOverController
             return;
         }
 
-        isWin = IsWinType(type);
+        result = type;
         mc.SetGameState(GameStateEnum.GameOver, new List<object>());
         StartCoroutine(IsWinType(type) ? GameOver_Win(delay) : GameOver_Lose(delay));
         mc.analytics.isTimerActive = false;

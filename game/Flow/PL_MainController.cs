@@ -37,6 +37,12 @@ public class PL_MainController : MainController
     /// <summary>The parent of spawned items.</summary>
     public Transform spawnFolder = null!;
 
+    /// <summary>The pause and its menu.</summary>
+    public PL_Pause pause = null!;
+
+    /// <summary>What the player did in the match, for the game-over window.</summary>
+    public PL_MatchStats matchStats = null!;
+
     /// <summary>The source of the bot crowds' names.</summary>
     public RandomNickNamesSO randomNickNamesSO = null!;
 
@@ -45,6 +51,6 @@ public class PL_MainController : MainController
     {
         base.StartFunc();
         Init();
-        levelsController.ReloadLevelWithGameStates(false);
+        levelsController.ReloadLevelWithGameStates(PL_Pause.TakeStartMatchOnLoad());
     }
 }

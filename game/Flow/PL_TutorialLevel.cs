@@ -28,6 +28,9 @@ public class PL_TutorialLevel : PL_Level
     private PL_Group playerGroup = null!;
     private PL_TossedItem? lastSpawnedItem;
 
+    /// <summary>The instruction of the current step, shown by the screen's banner.</summary>
+    public string currentText { get; private set; } = "";
+
     /// <summary>The current step, 0 to 3.</summary>
     public int tutorialState { get; private set; }
 
@@ -77,7 +80,8 @@ public class PL_TutorialLevel : PL_Level
         tutorialState = newState;
         if (tutorialTexts.Length > 0)
         {
-            text.text = tutorialTexts[Math.Clamp(newState, 0, tutorialTexts.Length - 1)];
+            currentText = tutorialTexts[Math.Clamp(newState, 0, tutorialTexts.Length - 1)];
+            text.text = currentText;
         }
 
         if (newState == 2)

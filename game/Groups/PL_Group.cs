@@ -67,10 +67,6 @@ public class PL_Group : Behaviour
     [NotCopied]
     public List<PL_Person> persons = new();
 
-    /// <summary>Persons knocked out this match by items this crowd tossed.</summary>
-    [NotCopied]
-    public int tossKnockouts;
-
     /// <summary>The carried item, or null.</summary>
     [NotCopied]
     public PL_TossedItem? tossedItem;
@@ -191,7 +187,9 @@ public class PL_Group : Behaviour
         Vec3 at = triggerTransform.position;
         float distance = Vec3.Distance(at, visualCenter);
         float step = Time.deltaTime * maxDistanceReplaceCenterPerSeconds;
-        triggerTransform.position = distance < step || distance > 5f
+        // At or within one step (a paused frame's step is 0 and so is a resting crowd's distance) it lands
+        // on the centre; dividing by the distance is only done when there is one.
+        triggerTransform.position = distance <= step || distance > 5f
             ? visualCenter
             : at + (visualCenter - at) / distance * step;
         trigger.visualTr.localScale = new Vec3(visualRadius, visualRadius, visualRadius);

@@ -4,7 +4,10 @@ using Korvel.GameTemplate;
 
 namespace Korvel.Pelmora;
 
-/// <summary>The player's movement: the on-screen joystick; moving it starts the match, releasing it tosses.</summary>
+/// <summary>
+/// The player's movement: the on-screen joystick; moving it starts the match, releasing a dragged stick
+/// tosses. Keys and a gamepad's stick set the same value, but letting them go only stops the crowd.
+/// </summary>
 public class PL_GroupMover_Player : PL_GroupMover
 {
     /// <summary>Whether releasing the stick tosses the carried item.</summary>
@@ -32,7 +35,8 @@ public class PL_GroupMover_Player : PL_GroupMover
             mc.SetGameState(GameStateEnum.Game, new List<object>());
         }
 
-        if (isTossItemWhenStopMove && isZero && lastJoystickValue.LengthSquared() >= VecMath.ZeroSqr)
+        bool released = isZero && lastJoystickValue.LengthSquared() >= VecMath.ZeroSqr && !joystick!.isHeldByKeys;
+        if (isTossItemWhenStopMove && released)
         {
             group.TryTossItem(group.aim.GetAimDirection());
         }

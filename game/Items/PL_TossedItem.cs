@@ -55,12 +55,12 @@ public class PL_TossedItem : Behaviour
     [NotCopied]
     public PL_Group? group;
 
-    /// <summary>The crowd whose toss sent the item flying, until a crowd takes it again; its knockouts count for that crowd.</summary>
-    [NotCopied]
-    public PL_Group? tossedBy;
-
     /// <summary>True while a crowd carries the item.</summary>
     public bool isHaveGroup => group is not null;
+
+    /// <summary>The crowd that last tossed the item, for the match's figures; null until it is tossed.</summary>
+    [NotCopied]
+    public PL_Group? tossedBy;
 
     /// <summary>Called once by the spawner right after the item is made.</summary>
     public void Init(MainController mainController)
@@ -114,7 +114,6 @@ public class PL_TossedItem : Behaviour
     public void TakedByGroup(PL_Group group)
     {
         this.group = group;
-        tossedBy = null;
         rb.isKinematic = true;
         float h = collider is not null ? collider.bounds.extents.Y : 0f;
         transform.SetParent(group.trigger.transform, true);
@@ -203,15 +202,14 @@ public class PL_TossedItem : Behaviour
 
         Rigidbody? body = other.attachedRigidbody;
         PL_Person? person = body is not null ? body.GetComponentInParent<PL_Person>() : null;
-        if (person is not { isAlive: true })
+        if (person is { isAlive: true })
         {
-            return;
-        }
-
-        person.KillByTossedItem(this);
-        if (!person.isAlive && tossedBy is not null)
-        {
-            tossedBy.tossKnockouts++;
+            bool byPlayer = tossedBy is { isPlayer: true } && person.group != tossedBy;
+            person.KillByTossedItem(this);
+            if (byPlayer && mc is not null && mc.matchStats.Exists())
+            {
+                mc.matchStats.knockedOut++;
+            }
         }
     }
 

@@ -78,7 +78,7 @@ public sealed class LevelData
     {
         "Walk into the grey people to grow your crowd to 5",
         "Walk over the item to pick it up",
-        "Release the stick or press TOSS to throw it at the red crowd",
+        "Press Space or TOSS to throw it at the red crowd",
         "Knock them all down!",
     };
 

@@ -67,6 +67,8 @@ public static class LevelTemplateBuilder
             text.billboard = true;
             text.color = ColorRGBA.white;
             tutorial.text = text;
+            // The screen's banner shows the text; on the ground it slid under the buttons and off screen.
+            label.SetActive(false);
             level = tutorial;
         }
         else

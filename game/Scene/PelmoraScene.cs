@@ -5,6 +5,7 @@ using Korvel.Engine.UI;
 using Korvel.GameTemplate;
 using Korvel.Pelmora.Content;
 using Korvel.Pelmora.Levels;
+using Korvel.Pelmora.UI.Layout;
 using Korvel.Utility;
 using Timer = Korvel.Utility.Timer;
 
@@ -82,6 +83,11 @@ public static class PelmoraScene
         GameObject gameOver = Child("GameOver", main);
         mc.gameOver = gameOver.AddComponent<PL_GameOver>();
 
+        GameObject pauseObject = Child("Pause", main);
+        mc.pause = pauseObject.AddComponent<PL_Pause>();
+        GameObject stats = Child("MatchStats", main);
+        mc.matchStats = stats.AddComponent<PL_MatchStats>();
+
         GameObject analytics = Child("Analytics", main);
         mc.analytics = analytics.AddComponent<PL_Analytics>();
         mc.analytics.isDebugLog = settings.DebugLog;
@@ -126,10 +132,7 @@ public static class PelmoraScene
         PL_MatchRewards rewards = rewardsObject.AddComponent<PL_MatchRewards>();
 
         mc.camera = BuildCamera(main);
-        PL_UIController ui = BuildInterface(main, out TimerUI_RichLabel timerUI);
-        UIButton shopButton = ShopInterface.AddShopButton(ui.GetComponentInChildren<PL_UIWindow_Start>(includeInactive: true)!.transform);
-        ShopInterface.BuildShopWindow(ui.transform, looks, shopButton);
-        ShopInterface.AddRewardPanel(ui.GetComponentInChildren<PL_UIWindow_GameOver>(includeInactive: true)!.transform, rewards, mc.currencies.money);
+        PL_UIController ui = BuildInterface(main, mc, looks, rewards, out TimerUI_RichLabel timerUI);
         timerUI.timer = endGameTimer;
         levelsController.endGameTimerUI = timerUI;
         mc.uiController = ui;
@@ -138,7 +141,7 @@ public static class PelmoraScene
         mc.spawnFolder = spawnFolder.transform;
 
         // Init order; only the shop window relies on another's Init: the looks' locks, made in theirs.
-        mc.controllersObjects.AddRange([currencies, looksObject, levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher, rewardsObject]);
+        mc.controllersObjects.AddRange([currencies, looksObject, levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher, pauseObject, stats, rewardsObject]);
 
         AddList(mc, GameStateEnum.BeginUnloadingLevel);
         AddList(mc, GameStateEnum.EndUnloadingLevel);
@@ -146,7 +149,7 @@ public static class PelmoraScene
         AddList(mc, GameStateEnum.LevelLoaded);
         AddList(mc, GameStateEnum.LevelInitialized, personsObject, groupsObject, itemsObject);
         AddList(mc, GameStateEnum.Start, ui.gameObject, mc.camera.gameObject);
-        AddList(mc, GameStateEnum.Game, levels, ui.gameObject, analytics);
+        AddList(mc, GameStateEnum.Game, levels, ui.gameObject, analytics, stats);
         AddList(mc, GameStateEnum.GameOver, rewardsObject);
     }
 
@@ -178,7 +181,7 @@ public static class PelmoraScene
         return follow;
     }
 
-    private static PL_UIController BuildInterface(GameObject main, out TimerUI_RichLabel timerUI)
+    private static PL_UIController BuildInterface(GameObject main, PL_MainController mc, PL_Looks looks, PL_MatchRewards rewards, out TimerUI_RichLabel timerUI)
     {
         GameObject uiCameraObject = Child("UICamera", main);
         uiCameraObject.transform.position = new Vec3(640f, 360f, -100f);
@@ -194,22 +197,28 @@ public static class PelmoraScene
         PL_UIController ui = root.AddComponent<PL_UIController>();
         ui.camUI = uiCamera;
 
-        BuildStartWindow(root.transform);
+        BuildStartWindow(root.transform, mc);
         ui.window_Joystick = BuildJoystickWindow(root.transform);
-        ui.window_Game = BuildGameWindow(root.transform, out timerUI);
-        BuildGameOverWindow(root.transform);
+        ui.window_Game = BuildGameWindow(root.transform, mc, out timerUI);
+        ShellWindows.BuildTutorialBanner(root.transform, mc);
+        ShellWindows.BuildGameOver(root.transform);
+        ShellWindows.BuildPause(root.transform, mc.pause);
+        ShellWindows.BuildSettings(root.transform, mc.pause);
+        ShopInterface.Build(root.transform, looks, rewards, mc.currencies.money);
+        ShellWindows.Cover(root.transform);
         return ui;
     }
 
-    private static void BuildStartWindow(Transform parent)
+    private static void BuildStartWindow(Transform parent, PL_MainController mc)
     {
         GameObject go = UIFactory.Stretched("StartWindow", parent);
         PL_UIWindow_Start window = go.AddComponent<PL_UIWindow_Start>();
-        GameObject title = UIFactory.Element("Title", go.transform, new Vec2(0.5f, 0.82f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900, 120));
-        UIFactory.Label(title, "PELMORA", 96, ColorRGBA.white);
-        GameObject hint = UIFactory.Element("Hint", go.transform, new Vec2(0.5f, 0.70f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1000, 60));
-        UIFactory.Label(hint, "Drag, or use WASD / arrows, to lead your crowd", 34, new ColorRGBA(1f, 1f, 1f, 0.9f), bold: false);
-        window.playButton = UIFactory.Button("PlayButton", go.transform, new Vec2(0.5f, 0.16f), Vec2.Zero, new Vec2(320, 110), "PLAY", new ColorRGBA(0.18f, 0.72f, 0.35f));
+        ShellWindows.FadesIn(go);
+        UIFactory.Label(ShellWindows.Place(InterfaceLayout.StartTitle, go.transform, "Title"), "PELMORA", 96, ColorRGBA.white);
+        ShellWindows.LevelLabel(InterfaceLayout.StartLevel, go.transform, mc, 38);
+        UIFactory.Label(ShellWindows.Place(InterfaceLayout.StartHint, go.transform, "Hint"), "Drag, or use WASD / arrows, to lead your crowd", 34, new ColorRGBA(1f, 1f, 1f, 0.9f), bold: false);
+        window.playButton = ShellWindows.Button(InterfaceLayout.StartPlay, go.transform, "PlayButton", "PLAY", new ColorRGBA(0.18f, 0.72f, 0.35f));
+        window.settingsButton = ShellWindows.Button(InterfaceLayout.StartSettings, go.transform, "SettingsButton", "SETTINGS", new ColorRGBA(0.35f, 0.38f, 0.45f));
         GameObject hand = UIFactory.Element("Hand", go.transform, new Vec2(0.5f, 0.4f), new Vec2(0.3f, 0.9f), Vec2.Zero, new Vec2(90, 110));
         UIFactory.Image(hand, ColorRGBA.white, 0f, "hand").raycastTarget = false;
         window.hand = hand.transform;
@@ -224,21 +233,22 @@ public static class PelmoraScene
         return window;
     }
 
-    private static PL_UIWindow_Game BuildGameWindow(Transform parent, out TimerUI_RichLabel timerUI)
+    private static PL_UIWindow_Game BuildGameWindow(Transform parent, PL_MainController mc, out TimerUI_RichLabel timerUI)
     {
         GameObject go = UIFactory.Stretched("GameWindow", parent);
         PL_UIWindow_Game window = go.AddComponent<PL_UIWindow_Game>();
-        window.tossButton = UIFactory.Button("TossButton", go.transform, new Vec2(0.88f, 0.16f), Vec2.Zero, new Vec2(200, 200), "TOSS", new ColorRGBA(0.95f, 0.45f, 0.2f));
+        ShellWindows.FadesIn(go);
+        window.tossButton = ShellWindows.Button(InterfaceLayout.Toss, go.transform, "TossButton", "TOSS", new ColorRGBA(0.95f, 0.45f, 0.2f));
 
         // The mask clips the board to the places that have a slot of their own; the player's row ignores it.
-        GameObject board = UIFactory.Element("RankBoard", go.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(20, -20), new Vec2(380, 3 * 52));
+        GameObject board = ShellWindows.Place(InterfaceLayout.RankBoardMask, go.transform, "RankBoard");
         board.AddComponent<UIMask>();
         PL_UI_GroupsRanks ranks = board.AddComponent<PL_UI_GroupsRanks>();
-        ranks.deltaY = 52f;
-        ranks.visibleCount = 3;
+        ranks.deltaY = InterfaceLayout.RankRowPitch;
+        ranks.visibleCount = InterfaceLayout.RankVisibleRows;
         for (int i = 0; i < Layers.GroupCount; i++)
         {
-            GameObject row = UIFactory.Element("Row" + i, board.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), Vec2.Zero, new Vec2(380, 46));
+            GameObject row = UIFactory.Element("Row" + i, board.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), Vec2.Zero, new Vec2(InterfaceLayout.RankBoardMask.Size.X, InterfaceLayout.RankRowHeight));
             PL_UI_GroupRank rank = row.AddComponent<PL_UI_GroupRank>();
             rank.imageBG = UIFactory.Image(row, new ColorRGBA(0.1f, 0.1f, 0.15f, 0.6f), 12f);
             GameObject text = UIFactory.Stretched("Text", row.transform);
@@ -248,7 +258,7 @@ public static class PelmoraScene
         window.groupsRanks = ranks;
 
         // Top right, so that it clears the rank board in a tall window too.
-        GameObject timer = UIFactory.Element("Timer", go.transform, new Vec2(1f, 1f), new Vec2(1f, 1f), new Vec2(-20, -20), new Vec2(200, 70));
+        GameObject timer = ShellWindows.Place(InterfaceLayout.Timer, go.transform);
         UIFactory.Image(timer, new ColorRGBA(0f, 0f, 0f, 0.35f), 20f);
         GameObject timerText = UIFactory.Stretched("Text", timer.transform);
         UIRichLabel timerLabel = UIFactory.Label(timerText, "", 44, ColorRGBA.white);
@@ -256,8 +266,13 @@ public static class PelmoraScene
         timerUI.timerLabel = timerLabel;
         timerUI.Configure(timer, 999f, Timer.ViewType.Time);
 
+        ShellWindows.LevelLabel(InterfaceLayout.MatchLevel(), go.transform, mc, 28);
+        window.scaledByUiScale = [board, timer, window.tossButton.gameObject];
+        window.levelLabel = go.transform.Find("MatchLevel")!.gameObject;
+
         GameObject indicators = UIFactory.Stretched("Indicators", go.transform);
-        window.disableObjectsInTutorialLevel = [timer, indicators];
+        // The tutorial's banner takes the top, where the board and the timer would be.
+        window.disableObjectsInTutorialLevel = [timer, indicators, board];
         for (int i = 1; i < Layers.GroupCount; i++)
         {
             GameObject circle = UIFactory.Element("Indicator" + i, indicators.transform, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(64, 64));
@@ -272,17 +287,4 @@ public static class PelmoraScene
         }
 
         return window;
-    }
-
-    private static void BuildGameOverWindow(Transform parent)
-    {
-        GameObject go = UIFactory.Stretched("GameOverWindow", parent);
-        PL_UIWindow_GameOver window = go.AddComponent<PL_UIWindow_GameOver>();
-        UIFactory.Image(go, new ColorRGBA(0.05f, 0.07f, 0.12f, 0.7f));
-        GameObject title = UIFactory.Element("Title", go.transform, new Vec2(0.5f, 0.7f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(800, 100));
-        UIFactory.Label(title, "Your place", 56, ColorRGBA.white);
-        GameObject rank = UIFactory.Element("Rank", go.transform, new Vec2(0.5f, 0.52f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(600, 180));
-        window.rankLabel = UIFactory.Label(rank, "#1", 150, new ColorRGBA(1f, 0.85f, 0.3f));
-        window.continueButton = UIFactory.Button("ContinueButton", go.transform, new Vec2(0.5f, 0.2f), Vec2.Zero, new Vec2(380, 110), "CONTINUE", new ColorRGBA(0.18f, 0.55f, 0.95f));
-    }
-}
+    }}

@@ -2,14 +2,14 @@ using Korvel.Engine.Mathematics;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.Pelmora.Content;
+using Korvel.Pelmora.UI.Layout;
 using Korvel.Utility;
 
 namespace Korvel.Pelmora.Scene;
 
 /// <summary>
-/// The interface of the economy, built with the rest of the scene: the start window's SHOP button, the shop
-/// window with a card per look, and the reward panel of the game-over window. Sizes are canvas units of the
-/// 1280x720 reference; the shop fits the narrowest canvas the layout allows (998 wide).
+/// The interface of the economy, built with the rest of the scene at the layout table's places: the start
+/// window's SHOP button, the shop window with a card per look, and the reward panel of the game-over window.
 /// </summary>
 public static class ShopInterface
 {
@@ -22,18 +22,26 @@ public static class ShopInterface
     /// <summary>Height of a kind's row: its heading and its cards.</summary>
     public const float RowPitch = 150f;
 
-    /// <summary>Top of the first row, below the title bar.</summary>
-    public const float FirstRowTop = 96f;
+    /// <summary>Height of a row's heading above its cards.</summary>
+    public const float HeadingHeight = 32f;
 
     private const int Slots = 5;
     private static readonly ColorRGBA Gold = new(1f, 0.85f, 0.3f);
     private static readonly ColorRGBA Crystal = new(0.5f, 0.89f, 1f);
+    private static readonly ColorRGBA Purple = new(0.62f, 0.32f, 0.85f);
 
     private static readonly string[] KindHeadings = ["SKINS", "HATS", "GROUND DISCS", "TRAILS"];
 
-    /// <summary>The SHOP button of the start window, left of centre at the height of PLAY's top.</summary>
-    public static UIButton AddShopButton(Transform startWindow) =>
-        UIFactory.Button("ShopButton", startWindow, new Vec2(0.5f, 0.16f), new Vec2(-330, 0), new Vec2(220, 90), "SHOP", new ColorRGBA(0.62f, 0.32f, 0.85f));
+    /// <summary>The SHOP button, the shop window and the reward panel, in the interface's windows below <paramref name="uiRoot"/>.</summary>
+    public static void Build(Transform uiRoot, PL_Looks looks, PL_MatchRewards rewards, Currency wallet)
+    {
+        ArgumentNullException.ThrowIfNull(uiRoot);
+        PL_UIWindow_Start start = uiRoot.GetComponentInChildren<PL_UIWindow_Start>(includeInactive: true)!;
+        PL_UIWindow_GameOver gameOver = uiRoot.GetComponentInChildren<PL_UIWindow_GameOver>(includeInactive: true)!;
+        UIButton shopButton = ShellWindows.Button(InterfaceLayout.StartShopSlot, start.transform, "ShopButton", "SHOP", Purple);
+        BuildShopWindow(uiRoot, looks, shopButton);
+        AddRewardPanel(gameOver.transform, rewards, wallet);
+    }
 
     /// <summary>The shop window; its cards show the looks of <paramref name="looks"/>.</summary>
     public static PL_UIWindow_Shop BuildShopWindow(Transform parent, PL_Looks looks, UIButton openButton)
@@ -41,22 +49,23 @@ public static class ShopInterface
         GameObject go = UIFactory.Stretched("ShopWindow", parent);
         UIFactory.Image(go, new ColorRGBA(0.06f, 0.08f, 0.13f, 1f));
         PL_UIWindow_Shop window = go.AddComponent<PL_UIWindow_Shop>();
+        ShellWindows.FadesIn(go);
         window.looks = looks;
         window.openButton = openButton;
 
-        GameObject title = UIFactory.Element("Title", go.transform, new Vec2(0.5f, 1f), new Vec2(0.5f, 1f), new Vec2(0, -14), new Vec2(240, 70));
-        UIFactory.Label(title, "SHOP", 56, ColorRGBA.white);
-        window.backButton = UIFactory.Button("BackButton", go.transform, new Vec2(0f, 1f), new Vec2(110, -50), new Vec2(180, 64), "BACK", new ColorRGBA(0.18f, 0.55f, 0.95f));
-        window.moneyDisplay = Counter("Coins", go.transform, new Vec2(-24, -12), new Vec2(300, 42), Gold, " coins");
-        window.crystalsDisplay = Counter("Crystals", go.transform, new Vec2(-24, -54), new Vec2(300, 34), Crystal, " crystals");
+        UIFactory.Label(ShellWindows.Place(InterfaceLayout.ShopTitle, go.transform, "Title"), "SHOP", 56, ColorRGBA.white);
+        window.backButton = ShellWindows.Button(InterfaceLayout.ShopBack, go.transform, "BackButton", "BACK", new ColorRGBA(0.18f, 0.55f, 0.95f));
+        window.moneyDisplay = Counter(InterfaceLayout.ShopCoins, go.transform, Gold, " coins");
+        window.crystalsDisplay = Counter(InterfaceLayout.ShopCrystals, go.transform, Crystal, " crystals");
 
-        var used = new int[KindHeadings.Length];
+        Transform grid = ShellWindows.Place(InterfaceLayout.ShopGrid, go.transform).transform;
         for (int k = 0; k < KindHeadings.Length; k++)
         {
-            GameObject heading = UIFactory.Element("Heading" + k, go.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, 1f), new Vec2(SlotX(0) - CardSize.X / 2f, GridY(FirstRowTop + k * RowPitch)), new Vec2(400, 30));
+            GameObject heading = UIFactory.Element("Heading" + k, grid, new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(0, -k * RowPitch), new Vec2(400, 30));
             UIFactory.Label(heading, KindHeadings[k], 24, new ColorRGBA(1f, 1f, 1f, 0.75f), alignment: TextAlignment.Left);
         }
 
+        var used = new int[KindHeadings.Length];
         for (int i = 0; i < looks.items.Count; i++)
         {
             PL_ShopItem item = looks.items[i];
@@ -67,24 +76,25 @@ public static class ShopInterface
                 throw new InvalidOperationException($"more than {Slots} looks of kind {item.kind}");
             }
 
-            var at = new Vec2(SlotX(slot), GridY(FirstRowTop + row * RowPitch + 32f + CardSize.Y / 2f));
-            window.cards.Add(Card(go.transform, item, looks, at));
+            var at = new Vec2(slot * CardPitch, -(row * RowPitch) - HeadingHeight);
+            window.cards.Add(Card(grid, item, looks, at));
         }
 
         return window;
     }
 
     /// <summary>
-    /// The reward panel below the place on the game-over window: the reward line and what it was paid for,
-    /// "Double it" right of CONTINUE, and the player's coins top right.
+    /// The reward panel in the game-over window's reward slot: the reward counting up and what it was paid
+    /// for on the left, "Double it" on the right; the player's coins beside the place.
     /// </summary>
     public static PL_UI_RewardPanel AddRewardPanel(Transform gameOverWindow, PL_MatchRewards rewards, Currency wallet)
     {
-        GameObject go = UIFactory.Stretched("RewardPanel", gameOverWindow);
-        GameObject line = UIFactory.Element("Reward", go.transform, new Vec2(0.5f, 0.355f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(600, 56));
-        UIRichLabel rewardLabel = UIFactory.Label(line, "", 48, Gold);
-        GameObject detail = UIFactory.Element("Detail", go.transform, new Vec2(0.5f, 0.3f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900, 30));
-        UIRichLabel detailLabel = UIFactory.Label(detail, "", 24, new ColorRGBA(1f, 1f, 1f, 0.85f), bold: false);
+        GameObject go = ShellWindows.Place(InterfaceLayout.GameOverRewardSlot, gameOverWindow, "RewardPanel");
+        float width = InterfaceLayout.GameOverRewardSlot.Size.X;
+        GameObject line = UIFactory.Element("Reward", go.transform, new Vec2(0f, 1f), new Vec2(0f, 1f), Vec2.Zero, new Vec2(width - 220, 52));
+        UIRichLabel rewardLabel = UIFactory.Label(line, "", 46, Gold, alignment: TextAlignment.Left);
+        GameObject detail = UIFactory.Element("Detail", go.transform, new Vec2(0f, 0f), new Vec2(0f, 0f), Vec2.Zero, new Vec2(width - 220, 30));
+        UIRichLabel detailLabel = UIFactory.Label(detail, "", 22, new ColorRGBA(1f, 1f, 1f, 0.85f), bold: false, alignment: TextAlignment.Left);
 
         PL_UI_RewardPanel panel = go.AddComponent<PL_UI_RewardPanel>();
         panel.rewards = rewards;
@@ -94,30 +104,25 @@ public static class ShopInterface
         panel.rewardDisplay.tmp = rewardLabel;
         panel.rewardDisplay.prefix = "+";
         panel.rewardDisplay.postfix = " coins";
-        panel.walletDisplay = Counter("Wallet", go.transform, new Vec2(-20, -20), new Vec2(320, 56), Gold, " coins");
-        panel.doubleButton = UIFactory.Button("DoubleButton", go.transform, new Vec2(0.5f, 0.2f), new Vec2(340, 0), new Vec2(240, 96), "Double it", new ColorRGBA(0.62f, 0.32f, 0.85f));
+        panel.walletDisplay = Counter(InterfaceLayout.GameOverWallet, gameOverWindow, Gold, " coins");
+        panel.doubleButton = UIFactory.Button("DoubleButton", go.transform, new Vec2(1f, 0.5f), new Vec2(-100, 0), new Vec2(200, 72), "Double it", Purple);
         return panel;
     }
 
-    private static float SlotX(int slot) => (slot - (Slots - 1) / 2f) * CardPitch;
-
-    // The grid is laid out from the top of the 720-unit reference but hangs from the centre, so a tall
-    // window shows it in the middle rather than under the title.
-    private static float GridY(float fromTop) => 360f - fromTop;
-
-    private static VariableUI_SmoothInt_Label Counter(string name, Transform parent, Vec2 position, Vec2 size, ColorRGBA color, string postfix)
+    private static VariableUI_SmoothInt_Label Counter(LayoutEntry entry, Transform parent, ColorRGBA color, string postfix)
     {
-        GameObject go = UIFactory.Element(name, parent, new Vec2(1f, 1f), new Vec2(1f, 1f), position, size);
-        UIRichLabel label = UIFactory.Label(go, "", size.Y * 0.7f, color, alignment: TextAlignment.Right);
+        GameObject go = ShellWindows.Place(entry, parent);
+        UIRichLabel label = UIFactory.Label(go, "", entry.Size.Y * 0.7f, color, alignment: TextAlignment.Right);
         VariableUI_SmoothInt_Label display = go.AddComponent<VariableUI_SmoothInt_Label>();
         display.tmp = label;
         display.postfix = postfix;
         return display;
     }
 
-    private static PL_UI_ShopCard Card(Transform parent, PL_ShopItem item, PL_Looks looks, Vec2 at)
+    // At its slot's top left in the grid.
+    private static PL_UI_ShopCard Card(Transform grid, PL_ShopItem item, PL_Looks looks, Vec2 at)
     {
-        GameObject go = UIFactory.Element("ShopItem_" + item.id, parent, new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), at, CardSize);
+        GameObject go = UIFactory.Element("ShopItem_" + item.id, grid, new Vec2(0f, 1f), new Vec2(0f, 1f), at, CardSize);
         PL_UI_ShopCard card = go.AddComponent<PL_UI_ShopCard>();
         card.item = item;
         card.looks = looks;

@@ -46,6 +46,15 @@ public sealed class GameSettings
     /// <summary>Allows the short camera shake on big hits.</summary>
     public bool cameraShake = true;
 
+    /// <summary>Keys for steering, tossing and pausing.</summary>
+    public KeyBindings keys = new();
+
+    /// <summary>Grows on every change made through <see cref="MarkChanged"/>; the program applies and saves on a change.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Tells the program a value changed, so it applies and saves the settings.</summary>
+    public void MarkChanged() => version++;
+
     /// <summary>The settings in force; replaced when loaded, changed in place by the settings screen.</summary>
     public static GameSettings Current { get; set; } = new();
 

@@ -1,6 +1,8 @@
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Settings;
+using Korvel.Pelmora.UI.Layout;
 
 namespace Korvel.Pelmora;
 
@@ -16,7 +18,14 @@ public class PL_UIWindow_Game : PL_UIWindow
     /// <summary>Parts of the display hidden in the tutorial.</summary>
     public GameObject[] disableObjectsInTutorialLevel = [];
 
+    /// <summary>Corner elements that grow about their anchor with the UI scale.</summary>
+    public GameObject[] scaledByUiScale = [];
+
+    /// <summary>The level number, which grows too and moves down as the timer above it grows.</summary>
+    public GameObject levelLabel = null!;
+
     private PL_UI_GroupCircle[] groupCircles = [];
+    private float appliedScale = 1f;
 
     /// <summary>The toss button (set by the scene).</summary>
     public UIButton tossButton
@@ -63,6 +72,23 @@ public class PL_UIWindow_Game : PL_UIWindow
     /// <inheritdoc />
     protected override void Update()
     {
+        float scale = GameSettings.Current.uiScale;
+        if (scale != appliedScale)
+        {
+            appliedScale = scale;
+            for (int i = 0; i < scaledByUiScale.Length; i++)
+            {
+                scaledByUiScale[i].transform.localScale = new Vec3(scale, scale, 1f);
+            }
+
+            if (levelLabel.Exists())
+            {
+                // Placed at its unscaled size: the object's own scale grows it about its anchor.
+                (InterfaceLayout.MatchLevel(scale) with { Size = InterfaceLayout.MatchLevel().Size }).Apply(levelLabel);
+                levelLabel.transform.localScale = new Vec3(scale, scale, 1f);
+            }
+        }
+
         if (mc is not null && mc.gameState.state == GameStateEnum.Game)
         {
             btn_Toss.interactable = mc.groupsController.playerGroup.isHaveTossedItem;

@@ -1,3 +1,5 @@
+using Korvel.Engine;
+using Korvel.Engine.Input;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
 using Korvel.Utility;
@@ -6,8 +8,8 @@ namespace Korvel.Pelmora;
 
 /// <summary>
 /// The shop of looks, opened from the start window's SHOP button: a card per look, the player's coins and
-/// crystals, and BACK to the start window. It closes the joystick window while open, so keys and drags do
-/// not start the match behind it.
+/// crystals, and BACK (or Escape) to the start window. It closes the joystick window while open, so keys
+/// and drags do not start the match behind it.
 /// </summary>
 public class PL_UIWindow_Shop : PL_UIWindow
 {
@@ -60,6 +62,15 @@ public class PL_UIWindow_Shop : PL_UIWindow
         if (mc.gameState.state == GameStateEnum.Start)
         {
             mc.uiController.OpenWindow<PL_UIWindow_Shop>(true);
+        }
+    }
+
+    /// <summary>Escape leaves the shop, as BACK does.</summary>
+    protected override void Update()
+    {
+        if (isOpened && Runtime.Current is { } runtime && runtime.Input.GetKeyDown(Key.Escape))
+        {
+            Back();
         }
     }
 

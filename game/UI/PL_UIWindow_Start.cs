@@ -17,6 +17,9 @@ public class PL_UIWindow_Start : PL_UIWindow
     /// <summary>The hand picture.</summary>
     public Transform hand = null!;
 
+    /// <summary>Opens the settings screen.</summary>
+    public UIButton settingsButton = null!;
+
     /// <summary>The play button (set by the scene).</summary>
     public UIButton playButton
     {
@@ -29,6 +32,7 @@ public class PL_UIWindow_Start : PL_UIWindow
     {
         base.Init(mainController);
         btn_Play.onClick.Subscribe(Btn_Play);
+        settingsButton.onClick.Subscribe(() => mc.pause.OpenSettings());
         PlayTutorialTween();
     }
 

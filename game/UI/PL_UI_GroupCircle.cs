@@ -2,6 +2,8 @@ using System.Globalization;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Settings;
+using Korvel.Pelmora.UI.Layout;
 
 namespace Korvel.Pelmora;
 
@@ -10,8 +12,10 @@ public class PL_UI_GroupCircle : Behaviour
 {
     private static readonly (float min, float max) border = (0.11f, 0.92f);
 
+    private readonly BadgePlacer placer = new();
     private PL_MainController mc = null!;
     private PL_Group? group;
+    private float badgeScale = 1f;
 
     /// <summary>The crowd's size.</summary>
     public UIRichLabel textVar_count = null!;
@@ -70,6 +74,21 @@ public class PL_UI_GroupCircle : Behaviour
         bool inside = viewport.X >= border.min && viewport.X <= border.max && viewport.Y >= border.min && viewport.Y <= border.max;
         float vx = Math.Clamp(viewport.X, border.min, border.max);
         float vy = Math.Clamp(viewport.Y, border.min, border.max);
+        if (Korvel.Engine.Runtime.Current is { } runtime)
+        {
+            Vec2 window = runtime.Input.screenSize;
+            placer.Update(window, GameSettings.Current.uiScale);
+            float scale = BadgePlacer.BadgeScale(window.Y);
+            if (scale != badgeScale)
+            {
+                badgeScale = scale;
+                transform.localScale = new Vec3(scale, scale, 1f);
+            }
+
+            Vec2 kept = placer.Avoid(new Vec2(vx, vy), InterfaceLayout.BadgeSize * scale, border.min, border.max);
+            (vx, vy) = (kept.X, kept.Y);
+        }
+
         transform.position = mc.uiController.camUI.ViewportToWorldPoint(new Vec3(vx, vy, 100f));
         bool showArrow = !inside;
         if (arrowPivot.gameObject.activeSelf != showArrow)

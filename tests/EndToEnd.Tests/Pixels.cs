@@ -5,6 +5,16 @@ public readonly record struct Region(int Left, int Top, int Right, int Bottom)
 {
     public Region Row(int top, int height) => new(Left, top, Right, top + height);
 
+    /// <summary>An entry of the interface's layout table in a window of that size, shrunk by an inset on every side.</summary>
+    public static Region Of(Korvel.Pelmora.UI.Layout.LayoutEntry entry, int inset = 0, int width = 1280, int height = 720)
+    {
+        (float x, float y, float w, float h) = Korvel.Pelmora.UI.Layout.InterfaceLayout.Pixels(entry, new System.Numerics.Vector2(width, height));
+        return new((int)MathF.Round(x) + inset, (int)MathF.Round(y) + inset, (int)MathF.Round(x + w) - inset, (int)MathF.Round(y + h) - inset);
+    }
+
+    /// <summary>This region moved by an offset.</summary>
+    public Region Moved(int dx, int dy) => new(Left + dx, Top + dy, Right + dx, Bottom + dy);
+
     public override string ToString() => $"[{Left},{Top} .. {Right},{Bottom})";
 }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Korvel.Pelmora.UI.Layout;
 
 namespace EndToEnd.Tests;
 
@@ -31,12 +32,14 @@ public sealed class ShopRun : IDisposable
 /// </summary>
 public sealed class RewardAndShopTests(ShopRun shop) : IClassFixture<ShopRun>
 {
-    // The reward line below the place, and "Double it" right of CONTINUE (anchors of the scene).
-    private static readonly Region RewardLine = new(340, 437, 940, 491);
-    private static readonly Region DoubleButton = new(880, 540, 1080, 610);
+    // The reward panel's slot: the reward line at its top left, "Double it" at its right.
+    private static readonly Region Slot = Region.Of(InterfaceLayout.GameOverRewardSlot);
+    private static readonly Region RewardLine = new(Slot.Left, Slot.Top, Slot.Right - 220, Slot.Top + 52);
+    private static readonly Region DoubleButton = new(Slot.Right - 185, Slot.Top + 22, Slot.Right - 15, Slot.Bottom - 22);
 
-    // The lemon shirt's card: the first of the skins' row.
-    private static readonly Region LemonCard = new(182, 134, 346, 236);
+    // The lemon shirt's card: the first of the skins' row, under its heading.
+    private static readonly Region Grid = Region.Of(InterfaceLayout.ShopGrid);
+    private static readonly Region LemonCard = new(Grid.Left + 8, Grid.Top + 40, Grid.Left + 172, Grid.Top + 136);
 
     // The player's crowd of one stands in the middle of the view.
     private static readonly Region Crowd = new(610, 310, 670, 370);

@@ -1,3 +1,5 @@
+using Korvel.Pelmora.UI.Layout;
+
 namespace EndToEnd.Tests;
 
 /// <summary>
@@ -37,15 +39,17 @@ public sealed class ScriptedMatch : IDisposable
 
 /// <summary>
 /// The real program under Xvfb, played by a script: what a player sees on the start window, in the
-/// match and on the game-over window, read from its screenshots at 1280x720 (one canvas unit a pixel,
-/// so the scene's anchors give the regions below).
+/// match, paused and on the game-over window, read from its screenshots at 1280x720. The regions come
+/// from the interface's layout table, as the scene's own places do.
 /// </summary>
 public sealed class ScriptedMatchTests(ScriptedMatch match) : IClassFixture<ScriptedMatch>
 {
-    // Rank board rows: 46 px tall every 52 px from (20, 20), 380 px wide.
-    private const int RowTop = 20;
-    private const int RowPitch = 52;
-    private const int RowHeight = 46;
+    private static readonly int RowTop = Region.Of(InterfaceLayout.RankBoardMask).Top;
+    private const int RowPitch = (int)InterfaceLayout.RankRowPitch;
+    private const int RowHeight = (int)InterfaceLayout.RankRowHeight;
+
+    // The middle of a round button: the square inside its disc.
+    private static Region Inside(LayoutEntry button) => Region.Of(button, inset: (int)(Math.Min(button.Size.X, button.Size.Y) * 0.18f));
 
     private static void AssertShare(PngImage shot, Region r, Func<Rgb, bool> test, float atLeast, float atMost, string what) =>
         Pixels.AssertShare(shot, r, test, atLeast, atMost, what);
@@ -68,12 +72,23 @@ public sealed class ScriptedMatchTests(ScriptedMatch match) : IClassFixture<Scri
         PngImage shot = match.First.Shot("start");
 
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
-        AssertShare(shot, new Region(420, 90, 860, 170), Pixels.White, 0.10f, 0.9f, "PELMORA title");
-        // PLAY: 320x110 centred at (640, 605); the caption takes the middle.
-        AssertShare(shot, new Region(495, 565, 785, 650), Pixels.ButtonGreen, 0.60f, 1f, "PLAY button");
-        AssertShare(shot, new Region(600, 565, 680, 650), Pixels.White, 0.05f, 0.9f, "PLAY caption");
-        AssertShare(shot, new Region(100, 565, 390, 650), Pixels.ButtonGreen, 0f, 0.02f, "left of PLAY");
-        AssertShare(shot, new Region(890, 565, 1180, 650), Pixels.ButtonGreen, 0f, 0.02f, "right of PLAY");
+        AssertShare(shot, Region.Of(InterfaceLayout.StartTitle, inset: 10), Pixels.White, 0.10f, 0.9f, "PELMORA title");
+        AssertShare(shot, Region.Of(InterfaceLayout.StartLevel, inset: 4), Pixels.White, 0.05f, 0.9f, "'Level 1'");
+        Region play = Inside(InterfaceLayout.StartPlay);
+        AssertShare(shot, play, Pixels.ButtonGreen, 0.60f, 1f, "PLAY button");
+        AssertShare(shot, new Region(play.Left + 105, play.Top, play.Right - 105, play.Bottom), Pixels.White, 0.05f, 0.9f, "PLAY caption");
+        AssertShare(shot, play.Moved(-400, 0), Pixels.ButtonGreen, 0f, 0.02f, "left of PLAY");
+        AssertShare(shot, play.Moved(400, 0) with { Right = 1000 }, Pixels.ButtonGreen, 0f, 0.02f, "right of PLAY");
+    }
+
+    [XvfbFact]
+    public void Alt_enter_toggles_fullscreen_and_keeps_it_without_starting_the_match()
+    {
+        PngImage shot = match.First.Shot("after-alt-enter");
+
+        AssertShare(shot, Inside(InterfaceLayout.StartPlay), Pixels.ButtonGreen, 0.60f, 1f, "PLAY button after Alt+Enter");
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(match.First.Folder, "data", Korvel.Pelmora.Settings.GameSettingsFile.FileName)));
+        Assert.Equal(1, settings.RootElement.GetProperty("entries").GetProperty("fullscreen").GetProperty("value").GetInt32());
     }
 
     [XvfbFact]
@@ -81,8 +96,8 @@ public sealed class ScriptedMatchTests(ScriptedMatch match) : IClassFixture<Scri
     {
         PngImage shot = match.First.Shot("hud");
 
-        // The start window is gone.
-        AssertShare(shot, new Region(495, 565, 785, 650), Pixels.ButtonGreen, 0f, 0.02f, "PLAY button after play");
+        // The start window is gone: a click shorter than a frame pressed PLAY.
+        AssertShare(shot, Inside(InterfaceLayout.StartPlay), Pixels.ButtonGreen, 0f, 0.02f, "PLAY button after play");
 
         var board = new Region(20, 0, 400, 0);
         var shown = new List<int>();
@@ -109,9 +124,42 @@ public sealed class ScriptedMatchTests(ScriptedMatch match) : IClassFixture<Scri
         int other = 1 - player;
         AssertShare(shot, board.Row(RowTop + other * RowPitch, RowHeight), Pixels.Gold, 0f, 0.02f, "the bot's row");
 
-        AssertShare(shot, new Region(1080, 28, 1240, 82), Pixels.White, 0.03f, 0.6f, "timer digits");
-        // TOSS: a 200 px disc centred at (1126, 605).
-        AssertShare(shot, new Region(1062, 541, 1190, 669), Pixels.Orange, 0.5f, 1f, "TOSS button");
+        AssertShare(shot, Region.Of(InterfaceLayout.Timer, inset: 8), Pixels.White, 0.03f, 0.6f, "timer digits");
+        AssertShare(shot, Region.Of(InterfaceLayout.MatchLevel(), inset: 4), Pixels.White, 0.03f, 0.9f, "'Level 1' under the timer");
+        AssertShare(shot, Inside(InterfaceLayout.Toss), Pixels.Orange, 0.5f, 1f, "TOSS button");
+    }
+
+    [XvfbFact]
+    public void Escape_pauses_the_match_under_a_menu_and_the_paused_frames_stand_still()
+    {
+        PngImage paused = match.First.Shot("paused");
+        PngImage later = match.First.Shot("paused-later");
+
+        AssertShare(paused, Region.Of(InterfaceLayout.PauseResume, inset: 20), Pixels.ButtonGreen, 0.5f, 1f, "Resume button");
+        AssertShare(paused, Region.Of(InterfaceLayout.PauseTitle, inset: 10), Pixels.White, 0.05f, 0.9f, "'Paused'");
+        int differences = Pixels.Differences(paused, later);
+        Assert.True(differences == 0, $"{differences} pixels changed in a second of pause");
+    }
+
+    [XvfbFact]
+    public void After_resume_the_match_goes_on_with_the_interface_grown_by_the_new_ui_scale()
+    {
+        PngImage settings = match.First.Shot("settings");
+        PngImage hud = match.First.Shot("hud");
+        PngImage resumed = match.First.Shot("resumed");
+        PngImage later = match.First.Shot("resumed-later");
+
+        AssertShare(settings, Region.Of(InterfaceLayout.SettingsBack, inset: 14), Pixels.ButtonGreen, 0.5f, 1f, "the settings screen's Back");
+        AssertShare(resumed, Region.Of(InterfaceLayout.PauseResume, inset: 20), Pixels.ButtonGreen, 0f, 0.02f, "Resume button after resume");
+
+        // At 125% the TOSS disc reaches past its 100% place, up and to the left of it.
+        Region toss = Region.Of(InterfaceLayout.Toss);
+        var grown = new Region(toss.Left - 30, toss.Top + 60, toss.Left - 6, toss.Top + 110);
+        AssertShare(hud, grown, Pixels.Orange, 0f, 0.1f, "left of TOSS at 100%");
+        AssertShare(resumed, grown, Pixels.Orange, 0.4f, 1f, "left of TOSS at 125%");
+
+        float changed = Pixels.ChangedShare(resumed, later, Region.Of(InterfaceLayout.Scaled(InterfaceLayout.Timer, 1.25f)), tolerance: 10);
+        Assert.True(changed > 0.01f, $"the timer did not move on after resume ({changed:P1} changed)");
     }
 
     [XvfbFact]
@@ -138,18 +186,24 @@ public sealed class ScriptedMatchTests(ScriptedMatch match) : IClassFixture<Scri
             Assert.True(luma < 90f, $"overlay: brightness {luma:F0} in {r}");
         }
 
-        AssertShare(shot, new Region(440, 180, 840, 250), Pixels.White, 0.05f, 0.8f, "'Your place'");
-        AssertShare(shot, new Region(440, 270, 840, 420), Pixels.Yellow, 0.06f, 0.8f, "'#n'");
-        AssertShare(shot, new Region(465, 535, 815, 620), Pixels.ButtonBlue, 0.6f, 1f, "CONTINUE button");
-        AssertShare(shot, new Region(465, 535, 815, 620), Pixels.White, 0.03f, 0.5f, "CONTINUE caption");
+        // A timed-out match with the crowd still standing: a win ("Victory!", gold) or "Time's up" (orange), never "Defeated".
+        Region title = Region.Of(InterfaceLayout.GameOverTitle, inset: 10);
+        float warm = Pixels.Share(shot, title, Pixels.Yellow) + Pixels.Share(shot, title, c => c.R > 220 && c.G is > 120 and < 180 && c.B < 90);
+        Assert.True(warm > 0.05f, $"verdict: {warm:P0} of {title} in its colour");
+        AssertShare(shot, Region.Of(InterfaceLayout.GameOverPlace, inset: 10), Pixels.Yellow, 0.06f, 0.8f, "'#n'");
+        AssertShare(shot, Region.Of(InterfaceLayout.GameOverFigures, inset: 10), Pixels.White, 0.02f, 0.6f, "the match's figures");
+        bool won = Pixels.Share(shot, Region.Of(InterfaceLayout.GameOverRetry, inset: 20), Pixels.ButtonGreen) < 0.1f;
+        Region next = Region.Of(won ? InterfaceLayout.GameOverContinueAlone : InterfaceLayout.GameOverContinue, inset: 20);
+        AssertShare(shot, next, Pixels.ButtonBlue, 0.6f, 1f, "CONTINUE button");
+        AssertShare(shot, next, Pixels.White, 0.03f, 0.5f, "CONTINUE caption");
         // The match's display is closed.
-        AssertShare(shot, new Region(1062, 541, 1190, 669), Pixels.Orange, 0f, 0.02f, "TOSS button after the match");
+        AssertShare(shot, Inside(InterfaceLayout.Toss), Pixels.Orange, 0f, 0.02f, "TOSS button after the match");
     }
 
     [XvfbFact]
     public void A_second_run_of_the_same_script_and_seed_shows_the_same_frames()
     {
-        foreach (string name in new[] { "start", "game-start", "hud", "gameover" })
+        foreach (string name in new[] { "start", "game-start", "hud", "paused", "resumed", "gameover" })
         {
             int differences = Pixels.Differences(match.First.Shot(name), match.Second.Shot(name));
             Assert.True(differences == 0, $"{name}.png: {differences} pixels differ between two runs");

@@ -91,6 +91,24 @@ public sealed class InterfaceInputTests : IDisposable
     }
 
     [Fact]
+    public void Presses_shorter_than_a_frame_click_once_each()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            State.pointerPosition = new Vector2(640, 360);
+            State.SetPointerButton(false);
+            State.TapPointer();
+            Apply();
+        }
+
+        Apply();
+
+        Assert.Equal(3, plays);
+        Assert.False(play.isPressed);
+        Assert.Empty(values);
+    }
+
+    [Fact]
     public void A_press_on_a_button_holds_it_and_starts_no_drag()
     {
         Pointer(640, 360, held: true);
@@ -170,6 +188,24 @@ public sealed class InterfaceInputTests : IDisposable
     }
 
     [Fact]
+    public void Opposite_keys_together_mean_no_direction_and_letting_go_is_only_a_stop()
+    {
+        var fromKeys = new List<bool>();
+        joystick.OnValueChanged.Subscribe(_ => fromKeys.Add(joystick.isHeldByKeys));
+        State.SetKey(Key.D, true);
+        Apply();
+        State.SetKey(Key.A, true);
+        Apply();
+        State.SetKey(Key.A, false);
+        Apply();
+        State.SetKey(Key.D, false);
+        Apply();
+
+        Assert.Equal([new Vector2(1, 0), Vector2.Zero, new Vector2(1, 0), Vector2.Zero], values);
+        Assert.All(fromKeys, Assert.True);
+    }
+
+    [Fact]
     public void The_gamepad_stick_steers_when_no_key_is_held_and_keys_win_when_both_are()
     {
         State.gamepadConnected = true;
@@ -230,6 +266,19 @@ public sealed class InterfaceInputTests : IDisposable
 
         Assert.Equal(tossed, tosses);
         Assert.Equal(played, plays);
+    }
+
+    [Theory]
+    [InlineData(Key.LeftAlt)]
+    [InlineData(Key.RightAlt)]
+    public void Enter_with_alt_held_is_the_fullscreen_toggle_and_presses_nothing(Key alt)
+    {
+        State.SetKey(alt, true);
+        Apply();
+        State.SetKey(Key.Enter, true);
+        Apply();
+
+        Assert.Equal(0, plays);
     }
 
     [Fact]

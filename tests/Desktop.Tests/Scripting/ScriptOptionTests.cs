@@ -31,10 +31,10 @@ public sealed class ScriptOptionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("bad.txt", "1 click play\n2 jump\n", "", "pelmora: script {0}, line 2: unknown action 'jump' (one of pointer-move, pointer-down, pointer-up, key-down, key-up, stick, click, screenshot, quit)")]
+    [InlineData("bad.txt", "1 click play\n2 jump\n", "", "pelmora: script {0}, line 2: unknown action 'jump' (one of pointer-move, pointer-down, pointer-up, key-down, key-up, stick, click, tap, screenshot, quit)")]
     [InlineData("shots.txt", "1 screenshot start\n", "", "pelmora: script {0} takes screenshots: it needs --screenshot-dir too")]
     [InlineData("ok.txt", "1 quit\n", "--headless", "pelmora: --script plays into the window's input; it does not run with --headless")]
-    [InlineData("binary.txt", "1 \u001b[2Jboom\u0007\n", "", "pelmora: script {0}, line 1: unknown action '\\x1B[2Jboom\\x07' (one of pointer-move, pointer-down, pointer-up, key-down, key-up, stick, click, screenshot, quit)")]
+    [InlineData("binary.txt", "1 \u001b[2Jboom\u0007\n", "", "pelmora: script {0}, line 1: unknown action '\\x1B[2Jboom\\x07' (one of pointer-move, pointer-down, pointer-up, key-down, key-up, stick, click, tap, screenshot, quit)")]
     public void A_bad_script_or_one_that_does_not_fit_the_other_options_stops_the_program_with_exit_code_2(string name, string text, string more, string message)
     {
         string path = Write(name, text);

@@ -7,8 +7,6 @@ namespace Pelmora.Tests.Economy;
 [Collection(AdvertsCollection.Name)]
 public sealed class RewardsInAMatchTests
 {
-    private static readonly float[][] OnePoint = [[-20f, -20f]];
-
     private static PL_MatchRewards Rewards(Match match) => match.Mc.GetComponentInChildren<PL_MatchRewards>()!;
 
     [Theory]
@@ -20,7 +18,7 @@ public sealed class RewardsInAMatchTests
         using var match = new Match(Match.LonersInARow(6, bots: 2));
         match.Play();
         match.Frames();
-        match.Player.tossKnockouts = 3;
+        match.Mc.matchStats.knockedOut = 3;
         match.Mc.currencies.money.value = 10;
         // A loss ranks the player last of three crowds.
         if (!isWin)
@@ -76,30 +74,5 @@ public sealed class RewardsInAMatchTests
         match.Seconds(2f);
 
         Assert.Equal(PL_MatchPayout.CrystalsPerWin, match.Mc.currencies.crystals.value);
-    }
-
-    [Fact]
-    public void Persons_knocked_out_by_the_players_toss_count_for_the_player_only()
-    {
-        using var match = new Match(Match.LonersInARow(8, OnePoint));
-        PL_Group player = match.Player;
-        match.Grow(player, 2);
-        PL_Person first = match.Loner();
-        Match.Place(first, -18f, -20f);
-        PL_Person second = match.Mc.personsController.persons.First(p => !p.isHaveGroup && p != first);
-        Match.Place(second, -16f, -20f);
-        Match.Place(player.persons[0], -25f, -24f);
-        Match.Place(player.persons[1], -27f, -24f);
-        match.Frames();
-        PL_TossedItem crate = match.Items[0];
-
-        player.TakeItem(crate);
-        player.TryTossItem(Vec3.UnitX);
-        match.Seconds(1f);
-
-        Assert.False(first.isAlive);
-        Assert.False(second.isAlive);
-        Assert.Equal(2, player.tossKnockouts);
-        Assert.Equal(0, match.Bot(0).tossKnockouts);
     }
 }

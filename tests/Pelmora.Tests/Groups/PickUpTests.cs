@@ -29,6 +29,27 @@ public sealed class PickUpTests
         Assert.Same(player, anvil.group);
     }
 
+    [Fact]
+    public void A_paused_frame_leaves_a_resting_crowds_trigger_on_its_centre_and_far_items_on_the_ground()
+    {
+        using var match = new Match(Level);
+        PL_Group player = match.Player;
+        match.PlaceCrowd(player, 0f, 0f);
+        match.Frames(30);
+        Korvel.Engine.Objects.Transform trigger = player.trigger.transform;
+        // The trigger sits exactly on the centre, so the next step has no distance to go.
+        trigger.position = player.visualCenter;
+
+        Korvel.Engine.Time.timeScale = 0f;
+        match.Frames(3);
+        Korvel.Engine.Time.timeScale = 1f;
+        match.Frames(3);
+
+        Assert.True(float.IsFinite(trigger.position.X) && float.IsFinite(trigger.position.Z), "trigger at " + trigger.position);
+        Assert.Null(player.tossedItem);
+        Assert.All(match.Items, item => Assert.Equal(PL_TossedItem_State.StayOnGround, item.state));
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]

@@ -47,6 +47,21 @@ public sealed class PlayerMoverTests
     }
 
     [Fact]
+    public void Letting_go_of_keys_or_the_gamepad_stick_stops_the_crowd_and_keeps_the_item()
+    {
+        using var match = new Match(Level);
+        OnScreenJoystick stick = match.Mc.uiController.window_Joystick.joystick;
+        PL_Group player = Carrying(match, match.Items[0]);
+
+        stick.SetValue(new Vec2(0.5f, 0f), fromKeys: true);
+        match.Frames();
+        stick.SetValue(Vec2.Zero, fromKeys: true);
+
+        Assert.Same(match.Items[0], player.tossedItem);
+        Assert.Equal(Vec3.Zero, player.mover.GetMoveDirection());
+    }
+
+    [Fact]
     public void Without_toss_on_release_only_the_toss_button_tosses()
     {
         using var match = new Match(Level);
@@ -85,10 +100,12 @@ public sealed class PlayerMoverTests
         // Moving along +X; the aim help turns the toss toward the bot crowd, 2 units to the side.
         stick.SetValue(new Vec2(0.5f, 0f));
         match.Frames();
+        int victims = bot.persons.Count;
         stick.SetValue(Vec2.Zero);
         match.Seconds(1f);
 
         Assert.False(bot.isHavePersons);
+        Assert.Equal(victims, match.Mc.matchStats.knockedOut);
         Assert.True(player.isHavePersons);
         Assert.Equal(GameStateEnum.GameOver, match.State);
     }

@@ -200,4 +200,26 @@ public sealed class ShopTests
         Assert.Equal(3, ((Liso_ByAds)looks.Find("hat_halo")!.liso).currentCountAds);
         Assert.DoesNotContain(game.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_shop_takes_the_start_and_joystick_windows_place_and_back_or_escape_gives_them_back()
+    {
+        using var match = new Match(Level);
+        PL_UIWindow_Shop shop = ShopWindow(match.Mc);
+        PL_UIWindow_Joystick joystick = match.Mc.uiController.window_Joystick;
+
+        shop.openButton.Click();
+        Assert.True(shop.isOpened);
+        Assert.False(joystick.isOpened);
+        shop.backButton.Click();
+        Assert.False(shop.isOpened);
+        Assert.True(joystick.isOpened);
+
+        shop.openButton.Click();
+        match.Runtime.Input.SetKey(Korvel.Engine.Input.Key.Escape, true);
+        match.Frames();
+        Assert.False(shop.isOpened);
+        Assert.True(joystick.isOpened);
+        Assert.Equal(Korvel.GameTemplate.GameStateEnum.Start, match.State);
+    }
 }
