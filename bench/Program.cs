@@ -1,3 +1,16 @@
 using BenchmarkDotNet.Running;
+using Korvel.Bench.Match;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// Probes that time whole runs rather than one operation come first; anything else goes to BenchmarkDotNet.
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "match-frames":
+        MatchFrameProbe.Run(args[1..]);
+        break;
+    case "match-memory":
+        MatchMemoryProbe.Run(args[1..]);
+        break;
+    default:
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        break;
+}

@@ -9,6 +9,7 @@ using Korvel.Desktop.Platform;
 using Korvel.Desktop.Scripting;
 using Korvel.Desktop.Text;
 using Korvel.Engine.Input;
+using Korvel.Pelmora.Settings;
 using Raylib_cs;
 
 namespace Korvel.Desktop;
@@ -86,7 +87,10 @@ internal static class WindowLoop
             levelFault.HandleInput(session, state, PointerScale(state));
             session.ApplyScreen(screen);
             Steer(session, input, state, options.Autoplay);
+            FrameTimings timings = frame.Overlay.Timings;
+            timings.FrameStarts();
             session.Frame(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
+            timings.Simulated();
             library.ApplyFrameRate(session.Runtime, DisplaySettings.FrameCap);
             settings.ApplyToWindow();
             settings.SaveIfChanged();
@@ -106,7 +110,9 @@ internal static class WindowLoop
             capture.AfterDraw(session, count, last);
             script?.AfterDraw(session);
             LibraryServices.SaveScreenshots(session.Runtime);
+            timings.Drawn();
             Raylib.EndDrawing();
+            timings.Swapped();
             lastFrameSaved = last;
             count++;
             if (done)
@@ -169,7 +175,7 @@ internal static class WindowLoop
         bool match = bindings.Main is { } mc && mc.gameState is { state: Korvel.GameTemplate.GameStateEnum.Game };
         bool menu = !match || InputTargets.From(bindings).MenuOpen;
         bool mouse = Raylib.GetMouseDelta() != Vector2.Zero || state.GetPointer();
-        bool steering = StickInput.AnyKeyHeld(state, Korvel.Pelmora.Settings.GameSettings.Current.keys) || StickInput.FromPad(state.gamepadLeftStick) != Vector2.Zero;
+        bool steering = StickInput.AnyKeyHeld(state, GameSettings.Current.keys) || StickInput.FromPad(state.gamepadLeftStick) != Vector2.Zero;
         if (menu || mouse)
         {
             if (Raylib.IsCursorHidden())

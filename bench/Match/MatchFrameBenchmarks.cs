@@ -1,50 +1,48 @@
 using BenchmarkDotNet.Attributes;
 using Korvel.Engine;
-using Korvel.Engine.Objects;
-using Korvel.GameTemplate;
-using Korvel.Pelmora;
 
 namespace Korvel.Bench.Match;
 
 /// <summary>
-/// One frame of a whole match (persons, crowds, recruiting, bots, items, physics, navigation) on a
-/// standard level of about 150 persons and on a stress level of 2,000. Each iteration starts from a
-/// freshly loaded scene a few seconds into the match, so the match is still going while it is measured.
+/// One frame of a whole match (persons, crowds, recruiting, bots, items, physics, navigation). Each
+/// iteration starts the same seeded match afresh and measures frames a few seconds in, while the match is still going.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
+[MaxColumn]
 [InvocationCount(300)]
-public class MatchFrameBenchmarks
+public abstract class MatchFrameBenchmarkBase
 {
+    private const ulong Seed = 7;
+
     private Runtime runtime = null!;
 
-    /// <summary>Which level folder: "Standard" (about 150 persons) or "Stress" (2,000).</summary>
-    [Params("Standard", "Stress")]
-    public string Level { get; set; } = "Standard";
-
     [GlobalSetup]
-    public void Setup()
-    {
-        runtime = BenchGame.Create(Level);
-    }
+    public void Setup() => runtime = Open(Seed);
 
     [IterationSetup]
-    public void StartMatch()
-    {
-        runtime.MakeCurrent();
-        runtime.Scenes.LoadScene(PelmoraGame.SceneName);
-        runtime.AdvanceFrames(3);
-        PL_MainController mc = EngineObject.FindObjectOfType<PL_MainController>()!;
-        mc.uiController.window_Joystick.joystick.SetValue(new Vec2(0.6f, 0.8f));
-        runtime.AdvanceSeconds(3);
-        if (mc.gameState.state != GameStateEnum.Game)
-        {
-            throw new InvalidOperationException("The match did not start: " + mc.gameState.state);
-        }
-    }
+    public void StartMatch() => MatchBench.StartMatch(runtime, Seed);
 
     [Benchmark]
     public void OneFrame() => runtime.Frame(1f / 60f);
 
     [GlobalCleanup]
     public void Cleanup() => runtime.Dispose();
+
+    /// <summary>The runtime on the level measured.</summary>
+    protected abstract Runtime Open(ulong seed);
+}
+
+/// <summary>
+/// A match frame on the standard level of about 150 persons and on the stress level of 2,000 (8 crowds).
+/// Run alone: <c>dotnet run -c Release --project bench -- --filter *MatchFrameBenchmarks*</c>.
+/// </summary>
+public class MatchFrameBenchmarks : MatchFrameBenchmarkBase
+{
+    /// <summary>Which level folder: "Standard" (about 150 persons) or "Stress" (2,000).</summary>
+    [Params("Standard", "Stress")]
+    public string Level { get; set; } = "Standard";
+
+    /// <inheritdoc />
+    protected override Runtime Open(ulong seed) => MatchBench.Open(Level, seed);
 }

@@ -5,7 +5,10 @@ using Raylib_cs;
 
 namespace Korvel.Desktop.Drawing;
 
-/// <summary>The developer overlay at the top left: the game's state line and the frame rate. F3 toggles it.</summary>
+/// <summary>
+/// The developer overlay at the top left: the game's state line, the frame rate and where the frame
+/// goes (simulation, drawing, swap) in milliseconds. F3 toggles it.
+/// </summary>
 internal sealed class DevOverlay
 {
     private const float TextSize = 18f;
@@ -15,11 +18,14 @@ internal sealed class DevOverlay
     private static readonly Color Panel = new(0, 0, 0, 140);
     private readonly NativeText stateLine = new();
     private readonly NativeText fpsLine = new();
-    private int shownFps = -1;
-    private int shownBodies = -1;
+    private readonly NativeText timingLine = new();
+    private readonly char[] chars = new char[96];
     private int framesSinceText = TextEveryFrames;
 
     public bool Visible { get; set; }
+
+    /// <summary>Filled by the window loop around each frame.</summary>
+    public FrameTimings Timings { get; } = new();
 
     public void Draw(FontCache fonts, GameSession session, World.WorldRenderer world)
     {
@@ -31,22 +37,74 @@ internal sealed class DevOverlay
             stateLine.Set(session.DescribeState());
         }
 
-        if (framesSinceText == 0 && (fps != shownFps || world.LastBodyCount != shownBodies))
+        if (framesSinceText == 0)
         {
-            shownFps = fps;
-            shownBodies = world.LastBodyCount;
-            fpsLine.Set(fps.ToString(CultureInfo.InvariantCulture) + " fps   " + shownBodies.ToString(CultureInfo.InvariantCulture) + " persons drawn");
+            fpsLine.Set(FpsLine(fps, world.LastBodyCount));
+            timingLine.Set(TimingLine());
         }
 
         float size = TextSize * Raylib.GetWindowScaleDPI().Y;
         Font font = fonts.Get(size);
         Vector2 a = stateLine.Measure(font, size);
         Vector2 b = fpsLine.Measure(font, size);
-        float width = MathF.Max(a.X, b.X) + 2 * Padding;
-        float height = a.Y + b.Y + 2 * Padding + 2;
+        Vector2 c = timingLine.Measure(font, size);
+        float width = MathF.Max(MathF.Max(a.X, b.X), c.X) + 2 * Padding;
+        float height = a.Y + b.Y + c.Y + 2 * Padding + 4;
         Raylib.DrawRectangleRounded(new Rectangle(Margin, Margin, width, height), 0.2f, 6, Panel);
         var at = new Vector2(Margin + Padding, Margin + Padding);
         stateLine.Draw(font, at, size, Color.RayWhite);
-        fpsLine.Draw(font, new Vector2(at.X, MathF.Round(at.Y + a.Y + 2)), size, new Color(200, 230, 200, 255));
+        float y = MathF.Round(at.Y + a.Y + 2);
+        fpsLine.Draw(font, new Vector2(at.X, y), size, new Color(200, 230, 200, 255));
+        timingLine.Draw(font, new Vector2(at.X, MathF.Round(y + b.Y + 2)), size, new Color(200, 220, 240, 255));
+    }
+
+    // Formatted in place: the numbers change every time the lines are rebuilt.
+    private ReadOnlySpan<char> FpsLine(int fps, int bodies)
+    {
+        var line = new LineWriter(chars);
+        line.Number(fps, 0);
+        line.Text(" fps   ");
+        line.Number(bodies, 0);
+        line.Text(" persons drawn");
+        return line.Written;
+    }
+
+    private ReadOnlySpan<char> TimingLine()
+    {
+        var line = new LineWriter(chars);
+        line.Text("simulation ");
+        line.Number(Timings.SimulationMs, 2);
+        line.Text(" ms   drawing ");
+        line.Number(Timings.DrawingMs, 2);
+        line.Text(" ms   swap ");
+        line.Number(Timings.SwapMs, 2);
+        line.Text(" ms");
+        return line.Written;
+    }
+
+    private ref struct LineWriter
+    {
+        private readonly Span<char> buffer;
+        private int length;
+
+        public LineWriter(Span<char> buffer) => this.buffer = buffer;
+
+        public readonly ReadOnlySpan<char> Written => buffer[..length];
+
+        public void Text(ReadOnlySpan<char> text)
+        {
+            int n = Math.Min(text.Length, buffer.Length - length);
+            text[..n].CopyTo(buffer[length..]);
+            length += n;
+        }
+
+        public void Number(double value, int decimals)
+        {
+            ReadOnlySpan<char> format = decimals == 0 ? "F0" : "F2";
+            if (value.TryFormat(buffer[length..], out int written, format, CultureInfo.InvariantCulture))
+            {
+                length += written;
+            }
+        }
     }
 }

@@ -9,9 +9,9 @@ using Korvel.Pelmora.Settings;
 namespace Korvel.Desktop.Input;
 
 /// <summary>What the player's input acts on in the scene; any may be missing.</summary>
-internal readonly record struct InputTargets(OnScreenJoystick? Joystick, UIButton? Toss, UIButton? Play, UIButton? Continue, PL_Pause? Pause = null)
+internal readonly record struct InputTargets(OnScreenJoystick? Joystick, UIButton? Toss, UIButton? Play, UIButton? Continue, PL_Pause? Pause = null, GameObject? Menu = null)
 {
-    public static InputTargets From(GameBindings bindings) => new(bindings.Joystick, bindings.Toss, bindings.Play, bindings.Continue, bindings.Pause);
+    public static InputTargets From(GameBindings bindings) => new(bindings.Joystick, bindings.Toss, bindings.Play, bindings.Continue, bindings.Pause, bindings.OpenMenu);
 
     /// <summary>True while the pause menu or the settings screen is up: the match takes no input.</summary>
     public bool MenuOpen => Pause is { } p && p.Exists() && (p.isPaused || (p.settingsWindow.Exists() && p.settingsWindow.isOpened));
@@ -32,6 +32,7 @@ internal readonly record struct InputTargets(OnScreenJoystick? Joystick, UIButto
 /// </summary>
 internal sealed class InterfaceInput
 {
+    private readonly MenuNavigation navigation = new();
     private UIButton? pressed;
     private UIButton? hovered;
     private OnScreenJoystick? dragging;
@@ -139,7 +140,7 @@ internal sealed class InterfaceInput
             }
         }
 
-        if (targets.CapturingKey)
+        if (targets.CapturingKey || navigation.Apply(input, targets.Menu))
         {
             return;
         }
@@ -229,7 +230,8 @@ internal sealed class InterfaceInput
             return;
         }
 
-        if (hovered is not null)
+        // The menu's keyboard focus keeps its highlight when the mouse leaves it.
+        if (hovered is not null && !ReferenceEquals(hovered, navigation.Focused))
         {
             hovered.isHovered = false;
         }

@@ -34,6 +34,12 @@ internal sealed class GameBindings
 
     public UIButton? Toss => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Game.Exists() && !(mc.pause.Exists() && mc.pause.isPaused) ? mc.uiController.window_Game.tossButton : null;
 
+    /// <summary>The open menu that keys can walk through (settings, pause, game over), or null.</summary>
+    public GameObject? OpenMenu => Pause is { } p && p.settingsWindow.Exists() && p.settingsWindow.isOpened ? p.settingsWindow.gameObject
+        : Pause is { isPaused: true } q && q.window.Exists() ? q.window.gameObject
+        : gameOver is { isOpened: true } && gameOver.Exists() ? gameOver.gameObject
+        : null;
+
     /// <summary>The pause and its menus, or null while no game scene is loaded.</summary>
     public PL_Pause? Pause => Main is { } mc && mc.pause.Exists() ? mc.pause : null;
 

@@ -30,7 +30,8 @@ internal sealed class DisplaySettings
 
     /// <summary>
     /// Reads the settings file of the data folder into <see cref="GameSettings.Current"/>; a damaged file
-    /// is moved aside by the store and the defaults are used.
+    /// is moved aside by the store and the defaults are used. With <paramref name="savingDisabled"/> (another
+    /// copy of the game holds the folder) changes apply but are not written.
     /// </summary>
     public static DisplaySettings Load(string dataFolder, ProgramOptions options, bool savingDisabled = false)
     {

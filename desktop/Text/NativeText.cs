@@ -11,7 +11,7 @@ namespace Korvel.Desktop.Text;
 internal sealed class NativeText
 {
     private byte[] buffer = new byte[128];
-    private string last = "";
+    private string? last = "";
 
     public NativeText() => buffer[0] = 0;
 
@@ -23,6 +23,19 @@ internal sealed class NativeText
             return;
         }
 
+        Encode(text);
+        last = text;
+    }
+
+    /// <summary>Encodes characters formatted in place (numbers a line shows), so a changing value allocates nothing.</summary>
+    public void Set(ReadOnlySpan<char> text)
+    {
+        Encode(text);
+        last = null;
+    }
+
+    private void Encode(ReadOnlySpan<char> text)
+    {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (buffer.Length < needed)
         {
@@ -31,7 +44,6 @@ internal sealed class NativeText
 
         int count = Encoding.UTF8.GetBytes(text, buffer);
         buffer[count] = 0;
-        last = text;
     }
 
     public unsafe void Draw(Font font, Vector2 position, float size, Color color)

@@ -42,6 +42,13 @@ public sealed class CharacterJoint : Behaviour
     private BallSocket? socket;
     private ConeLimit? cone;
     private TwistAngle? twist;
+
+    // Constraints of a released joint, switched off but kept in Jitter: a rag doll that comes back
+    // from a pool ties the same two bodies again, and takes them back instead of making new ones.
+    private BallSocket? parkedSocket;
+    private ConeLimit? parkedCone;
+    private TwistAngle? parkedTwist;
+    private PhysicsWorld? parkedWorld;
     private bool hasRest;
     private bool settingsDirty;
     private Vec3 restConnectedAnchor;
@@ -149,6 +156,9 @@ public sealed class CharacterJoint : Behaviour
         system?.RemoveJoint(this);
     }
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => DropParked();
+
     /// <summary>Makes or drops the constraints so that they match the bodies; run before each step.</summary>
     internal void Sync(PhysicsWorld world)
     {
@@ -208,8 +218,14 @@ public sealed class CharacterJoint : Behaviour
         Vec3 connectedAnchorWorld = connected is null ? restConnectedAnchor : connected.transform.TransformPoint(restConnectedAnchor);
         Vec3 axis1 = Vector3.Transform(restConnectedAxis, qConn);
 
-        socket = world.JWorld.CreateConstraint<BallSocket>(j1, j2);
-        socket.Initialize(worldAnchor);
+        if (!TakeParked(world, j1, j2))
+        {
+            socket = world.JWorld.CreateConstraint<BallSocket>(j1, j2);
+            cone = world.JWorld.CreateConstraint<ConeLimit>(j1, j2);
+            twist = world.JWorld.CreateConstraint<TwistAngle>(j1, j2);
+        }
+
+        socket!.Initialize(worldAnchor);
 
         // Stiffer than Jitter's default, so that light limbs hitting the ground do not pull out of their sockets.
         socket.Bias = 0.4f;
@@ -219,13 +235,11 @@ public sealed class CharacterJoint : Behaviour
         sd.LocalAnchor2 = Vector3.Transform(worldAnchor - (Vec3)j2.Position, Quat.Conjugate(j2.Orientation));
 
         float swing = Math.Clamp(swingLimitValue, 0.5f, 180f) * (MathF.PI / 180f);
-        cone = world.JWorld.CreateConstraint<ConeLimit>(j1, j2);
-        cone.Initialize(axis1, worldAxis, new AngularLimit((JAngle)0f, (JAngle)swing));
+        cone!.Initialize(axis1, worldAxis, new AngularLimit((JAngle)0f, (JAngle)swing));
 
         float low = MathF.Min(lowTwistLimitValue, highTwistLimitValue) * (MathF.PI / 180f);
         float high = MathF.Max(lowTwistLimitValue, highTwistLimitValue) * (MathF.PI / 180f);
-        twist = world.JWorld.CreateConstraint<TwistAngle>(j1, j2);
-        twist.Initialize(axis1, worldAxis, new AngularLimit((JAngle)low, (JAngle)high));
+        twist!.Initialize(axis1, worldAxis, new AngularLimit((JAngle)low, (JAngle)high));
 
         // Zero twist is the rest pose, also when the joint is remade after the bodies have moved.
         ref TwistAngle.TwistLimitData td = ref twist.Data;
@@ -251,12 +265,16 @@ public sealed class CharacterJoint : Behaviour
 
         PhysicsBody a = ownBody!;
         PhysicsBody? b = otherBody;
-        if (!a.Removed && (b is null || !b.Removed))
+        DropParked();
+        if (socket.IsValid && !a.World.IsDisposed)
         {
-            var jw = a.World.JWorld;
-            jw.Remove(socket);
-            jw.Remove(cone!);
-            jw.Remove(twist!);
+            socket.IsEnabled = false;
+            cone!.IsEnabled = false;
+            twist!.IsEnabled = false;
+            parkedSocket = socket;
+            parkedCone = cone;
+            parkedTwist = twist;
+            parkedWorld = a.World;
         }
 
         if (b is not null)
@@ -270,5 +288,55 @@ public sealed class CharacterJoint : Behaviour
         twist = null;
         ownBody = null;
         otherBody = null;
+    }
+
+    private bool TakeParked(PhysicsWorld world, RigidBody j1, RigidBody j2)
+    {
+        BallSocket? parked = parkedSocket;
+        if (parked is null || parkedWorld != world || !parked.IsValid || parked.Body1 != j1 || parked.Body2 != j2)
+        {
+            DropParked();
+            return false;
+        }
+
+        socket = parked;
+        cone = parkedCone;
+        twist = parkedTwist;
+        parkedSocket = null;
+        parkedCone = null;
+        parkedTwist = null;
+        parkedWorld = null;
+        socket.ResetWarmStart();
+        cone!.ResetWarmStart();
+        twist!.ResetWarmStart();
+        socket.IsEnabled = true;
+        cone.IsEnabled = true;
+        twist.IsEnabled = true;
+        return true;
+    }
+
+    private void DropParked()
+    {
+        PhysicsWorld? world = parkedWorld;
+        if (world is not null && !world.IsDisposed)
+        {
+            // Jitter drops a body's constraints with the body, so only those still there are removed here.
+            RemoveIfValid(world, parkedSocket);
+            RemoveIfValid(world, parkedCone);
+            RemoveIfValid(world, parkedTwist);
+        }
+
+        parkedSocket = null;
+        parkedCone = null;
+        parkedTwist = null;
+        parkedWorld = null;
+    }
+
+    private static void RemoveIfValid(PhysicsWorld world, Constraint? c)
+    {
+        if (c is not null && c.IsValid)
+        {
+            world.JWorld.Remove(c);
+        }
     }
 }

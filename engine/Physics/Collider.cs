@@ -19,6 +19,9 @@ public abstract class Collider : Behaviour
     internal PhysicsSystem? system;
     internal int systemIndex = -1;
     internal PhysicsShape? shape;
+
+    // The shape it had on a body that was parked, taken back when the collider attaches to that body again.
+    internal PhysicsShape? parkedShape;
     internal PhysicsBody? staticBody;
     internal Rigidbody? attachedBody;
     internal bool needsAttach;

@@ -25,6 +25,12 @@ public static class Physics
         set => System.queriesHitTriggers = value;
     }
 
+    /// <summary>
+    /// Makes now what the next step would make for objects switched on since the last one: their
+    /// colliders' shapes and their joints. A pool calls it to have its objects' physics built before it is needed.
+    /// </summary>
+    public static void SyncTransforms() => System.BuildPending();
+
     /// <summary>Makes two layers pass through each other (ignore true) or meet again; triggers between them end at the next step.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => System.World.Layers.SetIgnore(layer1, layer2, ignore);
 

@@ -37,7 +37,8 @@ internal sealed class PhysicsBody
 
     public PhysicsWorld World { get; }
 
-    public int Id { get; }
+    /// <summary>Increasing in the order bodies joined the world; a parked body gets a new one when it comes back.</summary>
+    public int Id { get; internal set; }
 
     public object? Owner { get; }
 
@@ -53,6 +54,9 @@ internal sealed class PhysicsBody
     internal bool InDirtyList { get; set; }
 
     public bool Removed { get; internal set; }
+
+    /// <summary>Out of the world (so also <see cref="Removed"/>) but with its Jitter body kept for its owner to come back to.</summary>
+    internal bool Parked { get; set; }
 
     /// <summary>Centre of mass in the body frame.</summary>
     public Vec3 CenterOfMass { get; private set; }
@@ -259,9 +263,10 @@ internal sealed class PhysicsBody
             }
         }
 
-        if (attachScratch.Count > 0)
+        // One at a time: AddShapes takes an enumerable, and enumerating the list through it allocates.
+        for (int i = 0; i < attachScratch.Count; i++)
         {
-            JBody.AddShapes(attachScratch, MassInertiaUpdateMode.Preserve);
+            JBody.AddShape(attachScratch[i], MassInertiaUpdateMode.Preserve);
         }
 
         attachScratch.Clear();

@@ -6,8 +6,8 @@ using Jitter2.LinearMath;
 namespace Korvel.Engine.Physics;
 
 /// <summary>
-/// One collision shape in the world. A shape that leaves the world is never reused: a collider that
-/// comes back gets a new shape with a new id, so its old trigger pairs end and new ones begin.
+/// One collision shape in the world. A collider that comes back to a parked body takes its old shape
+/// object again (<see cref="Revive"/>), but always with a new id, so its old trigger pairs end and new ones begin.
 /// </summary>
 internal sealed class PhysicsShape
 {
@@ -34,7 +34,7 @@ internal sealed class PhysicsShape
     }
 
     /// <summary>Stable id, increasing in creation order; pairs and events are sorted by it.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
 
     public PhysicsBody Body { get; }
 
@@ -103,6 +103,22 @@ internal sealed class PhysicsShape
     public bool Removed { get; internal set; }
 
     internal RigidBodyShape Primitive { get; }
+
+    /// <summary>Whether <see cref="Revive"/> can take this shape back for its body with the given geometry.</summary>
+    internal bool CanRevive(PhysicsBody body, in ShapeGeometry geometry) =>
+        Removed && ReferenceEquals(Body, body) && !body.Removed && Geometry.Kind == geometry.Kind;
+
+    /// <summary>Puts a shape that left the world back on its body, as a new shape with a new id.</summary>
+    internal void Revive(int id, in ShapeGeometry geometry, bool isTrigger, int layer)
+    {
+        Id = id;
+        Geometry = geometry;
+        IsTrigger = isTrigger;
+        this.layer = layer;
+        reportsTriggers = true;
+        InTree = false;
+        Removed = false;
+    }
 
     /// <summary>
     /// World box of the shape on its Jitter body's placement, a little loose (within 1e-4 of the

@@ -17,6 +17,15 @@ public sealed partial class PhysicsSystem
         rb.settingsDirty = false;
     }
 
+    internal void BuildPending()
+    {
+        FlushPending();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            joints[i].Sync(World);
+        }
+    }
+
     private void SyncToWorld(float dt)
     {
         FlushPending();

@@ -71,7 +71,10 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         rb.systemIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
         Transform t = rb.transform;
-        rb.body = World.AddBody(rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, t.position, t.rotation, rb);
+        BodyKind kind = rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
+        rb.body = rb.body is { Parked: true } parked
+            ? World.ReviveBody(parked, kind, t.position, t.rotation)
+            : World.AddBody(kind, t.position, t.rotation, rb);
         rb.syncedVersion = t.version;
         rb.settingsDirty = true;
         rb.kinematicMoving = false;
@@ -100,12 +103,14 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         rb.systemIndex = -1;
         if (rb.body is not null)
         {
-            World.RemoveBody(rb.body);
+            // Kept for the rigid body to come back to; destroying it lets the body go (DiscardBody).
+            World.ParkBody(rb.body);
         }
 
         for (int i = 0; i < rb.colliders.Count; i++)
         {
             Collider c = rb.colliders[i];
+            c.parkedShape = c.shape;
             c.shape = null;
             c.attachedBody = null;
             MarkForAttach(c);
@@ -114,6 +119,17 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         rb.colliders.Clear();
         rb.pendingAcceleration = Vec3.Zero;
         rb.pendingAngularAcceleration = Vec3.Zero;
+    }
+
+    /// <summary>Lets a destroyed rigid body's parked body go for good.</summary>
+    internal static void DiscardBody(Rigidbody rb)
+    {
+        if (rb.body is { Parked: true } parked)
+        {
+            parked.World.DiscardParked(parked);
+        }
+
+        rb.body = null;
     }
 
     internal void AddCollider(Collider c)
@@ -208,7 +224,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         {
             Transform rt = rb.transform;
             ShapeGeometry g = c.GeometryIn(rt.position, rt.rotation);
-            c.shape = World.AddShape(body, g, c.isTrigger, layer, c);
+            c.shape = World.AddShape(body, g, c.isTrigger, layer, c, c.parkedShape);
+            c.parkedShape = null;
             c.attachedBody = rb;
             rb.colliders.Add(c);
         }
@@ -238,6 +255,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         {
             World.RemoveShape(c.shape);
             c.attachedBody?.colliders.Remove(c);
+            c.parkedShape = c.shape;
         }
 
         c.shape = null;

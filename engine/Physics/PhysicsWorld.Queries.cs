@@ -8,8 +8,7 @@ internal readonly record struct RayHitData(PhysicsShape Shape, Vec3 Point, Vec3 
 
 internal sealed partial class PhysicsWorld
 {
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private int[] rayStack = new int[64];
     private int rayMask;
     private bool rayHitsTriggers;
 
@@ -32,7 +31,7 @@ internal sealed partial class PhysicsWorld
         rayHitsTriggers = hitTriggers;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         PhysicsShape? shape = null;
-        if (JWorld.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+        if (TreeRayCast(origin, dir, max, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
         {
             shape = ShapeOf(proxy!);
         }
@@ -53,12 +52,65 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// The nearest hit below maxLambda in Jitter's tree, walked here with a stack kept between calls:
+    /// the tree's own ray cast allocates one every call, and the camera casts every frame.
+    /// </summary>
+    private bool TreeRayCast(JVector origin, JVector direction, float maxLambda, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = maxLambda;
+        DynamicTree tree = JWorld.DynamicTree;
+        if (tree.Root == DynamicTree.NullNode)
+        {
+            return false;
+        }
+
+        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        int count = 0;
+        Push(ref count, tree.Root);
+        while (count > 0)
+        {
+            ref readonly DynamicTree.Node node = ref nodes[rayStack[--count]];
+            if (!node.ExpandedBox.RayIntersect(origin, direction, out float enter) || enter >= lambda)
+            {
+                continue;
+            }
+
+            if (!node.IsLeaf)
+            {
+                Push(ref count, node.Left);
+                Push(ref count, node.Right);
+                continue;
+            }
+
+            // A zero normal means the ray started inside the shape, which does not count as a hit.
+            if (node.Proxy is IRayCastable castable && RayPre(node.Proxy)
+                && castable.RayCast(origin, direction, out JVector n, out float l) && l < lambda && n != JVector.Zero)
+            {
+                proxy = node.Proxy;
+                normal = n;
+                lambda = l;
+            }
+        }
+
+        return proxy is not null;
+    }
+
+    private void Push(ref int count, int node)
+    {
+        if (count == rayStack.Length)
+        {
+            Array.Resize(ref rayStack, rayStack.Length * 2);
+        }
+
+        rayStack[count++] = node;
+    }
+
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         PhysicsShape? s = ShapeOf(proxy);
         return s is not null && (rayMask & (1 << s.Layer)) != 0 && (rayHitsTriggers || !s.IsTrigger);
     }
-
-    // A zero normal means the ray started inside the shape.
-    private bool RayPost(DynamicTree.RayCastResult result) => result.Normal != JVector.Zero;
 }

@@ -44,8 +44,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         JWorld.DynamicTree.Filter = treeFilter;
         filteredLayers = Layers.Version;
         beginCollide = OnBeginCollide;
-        rayPre = RayPre;
-        rayPost = RayPost;
         EnsureSingleThreadedPool();
     }
 
@@ -91,26 +89,26 @@ internal sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        body.Removed = true;
-        for (int i = 0; i < body.Shapes.Count; i++)
-        {
-            body.Shapes[i].Removed = true;
-        }
-
+        DetachFromWorld(body);
         body.JBody.BeginCollide -= beginCollide;
         JWorld.Remove(body.JBody);
-        bodies.Remove(body);
-        if (body.InDirtyList)
-        {
-            dirtyBodies.Remove(body);
-            body.InDirtyList = false;
-        }
     }
 
-    public PhysicsShape AddShape(PhysicsBody body, in ShapeGeometry geometry, bool isTrigger = false, int layer = 0, object? owner = null)
+    /// <summary>A new shape on the body; <paramref name="reuse"/>, a shape that left this body, is taken back instead when it fits.</summary>
+    public PhysicsShape AddShape(PhysicsBody body, in ShapeGeometry geometry, bool isTrigger = false, int layer = 0, object? owner = null, PhysicsShape? reuse = null)
     {
         ThrowIfRemoved(body);
-        var shape = new PhysicsShape(body, nextShapeId++, geometry, isTrigger, layer, owner);
+        PhysicsShape shape;
+        if (reuse is not null && reuse.CanRevive(body, geometry) && ReferenceEquals(reuse.Owner, owner))
+        {
+            shape = reuse;
+            shape.Revive(nextShapeId++, geometry, isTrigger, layer);
+        }
+        else
+        {
+            shape = new PhysicsShape(body, nextShapeId++, geometry, isTrigger, layer, owner);
+        }
+
         body.AddShapeInternal(shape);
         MarkDirty(body);
         return shape;
@@ -215,6 +213,24 @@ internal sealed partial class PhysicsWorld : IDisposable
         JWorld.Step(dt, multiThread: false);
         EndStepReports();
     }
+
+    private void DetachFromWorld(PhysicsBody body)
+    {
+        body.Removed = true;
+        for (int i = 0; i < body.Shapes.Count; i++)
+        {
+            body.Shapes[i].Removed = true;
+        }
+
+        bodies.Remove(body);
+        if (body.InDirtyList)
+        {
+            dirtyBodies.Remove(body);
+            body.InDirtyList = false;
+        }
+    }
+
+    internal bool IsDisposed => disposed;
 
     public void Dispose()
     {

@@ -230,6 +230,9 @@ public sealed class Rigidbody : Behaviour
     /// <inheritdoc />
     protected override void OnDisable() => system?.RemoveRigidbody(this);
 
+    /// <inheritdoc />
+    protected override void OnDestroy() => PhysicsSystem.DiscardBody(this);
+
     private PhysicsBody? Live => body is { Removed: false } b ? b : null;
 
     private static bool IsFinite(Vec3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

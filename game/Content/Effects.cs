@@ -9,6 +9,9 @@ namespace Korvel.Pelmora.Content;
 /// <summary>The four effect pools: joining a crowd, death, toss and collision.</summary>
 public static class Effects
 {
+    /// <summary>The most effects of one kind a pool holds.</summary>
+    public const int MaxPooled = 64;
+
     /// <summary>Makes a pool object under a parent with its effect template.</summary>
     public static ParticlesPool CreatePool(string name, Transform parent, GameObject template, int prewarm)
     {
@@ -17,7 +20,7 @@ public static class Effects
         pool.objectTemplate = template;
         pool.parent = go.transform;
         pool.countSpawnOnStart = prewarm;
-        pool.maxObjects = 64;
+        pool.maxObjects = MaxPooled;
         return pool;
     }
 

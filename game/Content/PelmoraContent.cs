@@ -9,6 +9,7 @@ public sealed class PelmoraContent
     public PelmoraContent()
     {
         Person = PersonTemplate.Build();
+        Skeleton = PersonTemplate.BuildSkeleton();
         Items = ItemTemplates.BuildAll();
         JoinEffect = Effects.Joining();
         DeathEffect = Effects.Death();
@@ -18,6 +19,9 @@ public sealed class PelmoraContent
 
     /// <summary>The person template.</summary>
     public GameObject Person { get; }
+
+    /// <summary>The rag-doll skeleton the persons borrow when they die.</summary>
+    public GameObject Skeleton { get; }
 
     /// <summary>The item templates in index order.</summary>
     public GameObject[] Items { get; }

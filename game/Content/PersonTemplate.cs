@@ -62,14 +62,9 @@ public static class PersonTemplate
         hit.direction = 1;
         hit.center = new Vec3(0f, HitHeight / 2f, 0f);
 
-        RagdollSkeleton skeleton = RagdollBuilder.Build(root.transform, Height, 10f, Layers.Loners);
-        skeleton.root.SetActive(false);
-
+        // The skeleton is borrowed from the level's pool at death (BuildSkeleton).
         PL_PersonRagdoll ragdoll = root.AddComponent<PL_PersonRagdoll>();
-        ragdoll.skelet = skeleton.root;
         ragdoll.trigger = trigger;
-        ragdoll.rbs = new List<Rigidbody>(skeleton.bodies);
-        ragdoll.spineRB = skeleton.spine;
         ragdoll.isAllKinematic = true;
 
         PL_Person person = root.AddComponent<PL_Person>();
@@ -85,5 +80,14 @@ public static class PersonTemplate
 
         ragdoll.person = person;
         return root;
+    }
+
+    /// <summary>The rag-doll skeleton of a person, switched off, on the layer of the dead.</summary>
+    public static GameObject BuildSkeleton()
+    {
+        GameObject holder = GameObject.CreateTemplate("PersonSkeleton");
+        RagdollSkeleton skeleton = RagdollBuilder.Build(holder.transform, Height, 10f, Layers.Dead);
+        skeleton.root.SetActive(false);
+        return skeleton.root;
     }
 }

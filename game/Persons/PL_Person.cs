@@ -72,6 +72,11 @@ public class PL_Person : Behaviour
     [NotCopied]
     public Vec3 lastDestination;
 
+    /// <summary>Seconds a dead person lies on the floor before it disappears.</summary>
+    public const float SecondsToDisappear = 1f;
+
+    private float disappearAt = float.PositiveInfinity;
+
     private static readonly int RunHash = Korvel.Engine.Animation.Animator.StringToHash("Run");
     private static readonly int IdleHash = Korvel.Engine.Animation.Animator.StringToHash("Idle");
 
@@ -92,9 +97,16 @@ public class PL_Person : Behaviour
     public void Init(MainController mainController)
     {
         mc = (PL_MainController)mainController;
+        ragdoll.pool = mc.personsController.ragdollPool;
         animator.Init(this);
         navMeshAgent.speed = speedBase;
         skinnedMeshRenderer.sharedMesh = skinsMeshes.GetRandom();
+
+        // Each renderer's own material is made now rather than at the first recruit, which is mid-match.
+        for (int i = 0; i < coloredRenderers.Count; i++)
+        {
+            _ = coloredRenderers[i].material;
+        }
     }
 
     /// <inheritdoc />
@@ -103,6 +115,10 @@ public class PL_Person : Behaviour
         if (isAlive)
         {
             CheckIsNeedRandomDestination();
+        }
+        else if (Time.time >= disappearAt)
+        {
+            Disappear();
         }
     }
 
@@ -216,14 +232,16 @@ public class PL_Person : Behaviour
         ragdoll.SetRigidbodiesKinematic(false);
         navMeshAgent.enabled = false;
         isAlive = false;
-        StartCoroutine(DestroyBody());
-    }
-
-    private IEnumerator DestroyBody()
-    {
         Particle? particle = mc.personsController.particlesPool_Death.GetFreeParticle();
         particle?.Play(transform.position);
-        yield return new WaitForSeconds(1f);
+
+        // Timed in Update rather than by a coroutine, which would allocate at every death.
+        disappearAt = Time.time + SecondsToDisappear;
+    }
+
+    private void Disappear()
+    {
+        ragdoll.ReturnSkeleton();
         gameObject.SetActive(false);
     }
 }

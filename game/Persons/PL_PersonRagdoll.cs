@@ -10,8 +10,15 @@ public class PL_PersonRagdoll : Behaviour
     /// <summary>The owner.</summary>
     public PL_Person person = null!;
 
-    /// <summary>The bones with their bodies and colliders; inactive while the person is alive.</summary>
+    /// <summary>The bones with their bodies and colliders; inactive while the person is alive. Borrowed from <see cref="pool"/> when the person has none of its own.</summary>
     public GameObject skelet = null!;
+
+    /// <summary>The level's skeletons, lent at death; set when the person is initialised.</summary>
+    [NotCopied]
+    public PL_RagdollPool? pool;
+
+    private PooledSkeleton? borrowed;
+    private List<Rigidbody>? ownBodies;
 
     /// <summary>The holder of the hit trigger that flying items detect.</summary>
     public GameObject trigger = null!;
@@ -35,7 +42,49 @@ public class PL_PersonRagdoll : Behaviour
     public void SetRigidbodiesKinematic(bool isKinematic)
     {
         isAllKinematic = isKinematic;
-        skelet.SetActive(!isKinematic);
+        if (!isKinematic && !skelet.Exists())
+        {
+            Borrow();
+        }
+
+        if (skelet.Exists())
+        {
+            skelet.SetActive(!isKinematic);
+        }
+    }
+
+    /// <summary>Gives a borrowed skeleton back to the pool (switched off); nothing for a skeleton of the person's own.</summary>
+    public void ReturnSkeleton()
+    {
+        if (borrowed is null)
+        {
+            return;
+        }
+
+        isAllKinematic = true;
+        if (pool.Exists())
+        {
+            pool.Return(borrowed);
+        }
+
+        borrowed = null;
+        skelet = null!;
+        rbs = ownBodies ?? rbs;
+        spineRB = null!;
+    }
+
+    private void Borrow()
+    {
+        if (!pool.Exists())
+        {
+            return;
+        }
+
+        borrowed = pool.Take(transform);
+        ownBodies = rbs;
+        skelet = borrowed.root;
+        rbs = borrowed.bodies;
+        spineRB = borrowed.spine;
     }
 
     /// <summary>Switches the skeleton off.</summary>

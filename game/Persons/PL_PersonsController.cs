@@ -19,6 +19,11 @@ public class PL_PersonsController : Behaviour, IController
     /// <summary>Effects played when a person dies.</summary>
     public ParticlesPool particlesPool_Death = null!;
 
+    private const int SkeletonsPerPersons = 8;
+
+    /// <summary>The skeletons the dead borrow.</summary>
+    public PL_RagdollPool ragdollPool = null!;
+
     /// <inheritdoc />
     public void Init(MainController mainController) => mc = (PL_MainController)mainController;
 
@@ -35,6 +40,9 @@ public class PL_PersonsController : Behaviour, IController
         {
             persons[i].Init(mc);
         }
+
+        // About one person in eight lies dead at the worst moment of a crowded match.
+        ragdollPool.Reserve(persons.Count / SkeletonsPerPersons);
     }
 
     /// <inheritdoc />

@@ -97,8 +97,11 @@ public static class PelmoraScene
 
         GameObject personsObject = Child("PersonsController", main);
         PL_PersonsController persons = personsObject.AddComponent<PL_PersonsController>();
-        persons.particlesPool_AddInGroup = Effects.CreatePool("Pool_Join", personsObject.transform, content.JoinEffect, 12);
-        persons.particlesPool_Death = Effects.CreatePool("Pool_Death", personsObject.transform, content.DeathEffect, 12);
+        // As many as the pools may hold: the first seconds of a crowded match play them all at once.
+        persons.particlesPool_AddInGroup = Effects.CreatePool("Pool_Join", personsObject.transform, content.JoinEffect, Effects.MaxPooled);
+        persons.particlesPool_Death = Effects.CreatePool("Pool_Death", personsObject.transform, content.DeathEffect, Effects.MaxPooled);
+        persons.ragdollPool = Child("Pool_Ragdolls", personsObject).AddComponent<PL_RagdollPool>();
+        persons.ragdollPool.skeletonTemplate = content.Skeleton;
         mc.personsController = persons;
 
         GameObject groupsObject = Child("GroupsController", main);

@@ -34,8 +34,11 @@ public sealed class GameSettings
     /// <summary>Frames a second at most; 0 means no cap.</summary>
     public int frameCap = 60;
 
-    /// <summary>Multisample anti-aliasing: 0 (off), 2 or 4 samples; takes effect on the next start.</summary>
-    public int antiAliasing = 2;
+    /// <summary>
+    /// Multisample anti-aliasing: 0 (off), 2 or 4 samples; takes effect on the next start. Off by
+    /// default: with a software renderer 4x multisampling took two to three times as long to draw a frame.
+    /// </summary>
+    public int antiAliasing = 0;
 
     /// <summary>Scale of the interface, 0.75..1.5.</summary>
     public float uiScale = 1f;

@@ -39,11 +39,12 @@ public sealed class KeyBindings
     /// <summary>
     /// Binds a key to an action. A key already bound to another action moves here and that action takes
     /// this one's old key, so no key ever does two things and no action is left without one. False, and
-    /// nothing changes, for a reserved key.
+    /// nothing changes, for a reserved key, or an arrow (which always steers) for tossing or pausing.
     /// </summary>
     public bool Bind(KeyAction action, Key key)
     {
-        if (IsReserved(key))
+        bool arrow = key is Key.Up or Key.Down or Key.Left or Key.Right;
+        if (IsReserved(key) || (arrow && action is KeyAction.Toss or KeyAction.Pause))
         {
             return false;
         }

@@ -33,6 +33,12 @@ public class PL_UI_GroupRank : Behaviour
     public VariableInt rank = new();
 
     private Tween? tweenMove;
+    private Vec3 tweenTarget;
+
+    // Texts this row has shown, by place and size: crowds grow and shrink through the same sizes,
+    // so after the first few changes the board builds no string.
+    private readonly Dictionary<long, string> texts = new();
+    private string? textsName;
 
     /// <summary>The row's text.</summary>
     public UIRichLabel fullTextUI = null!;
@@ -56,14 +62,22 @@ public class PL_UI_GroupRank : Behaviour
     /// <summary>Glides the row to a vertical place unless it is already within 0.1 of it.</summary>
     public void TryRepostion(float newPosY)
     {
-        if (tweenMove is not null && tweenMove.IsPlaying())
+        var target = new Vec3(0f, newPosY, 0f);
+        bool moving = tweenMove is not null && tweenMove.IsPlaying();
+        if (moving && tweenTarget == target)
         {
-            tweenMove.Kill();
+            // Already gliding there: a new tween would only restart the glide.
+            return;
         }
 
-        var target = new Vec3(0f, newPosY, 0f);
+        if (moving)
+        {
+            tweenMove!.Kill();
+        }
+
         if (Vec3.Distance(transform.localPosition, target) >= minDistanceToMove)
         {
+            tweenTarget = target;
             tweenMove = transform.DOLocalMove(target, 0.33f).SetSnapping(false);
         }
     }
@@ -72,6 +86,25 @@ public class PL_UI_GroupRank : Behaviour
     public void UpdateUI()
     {
         gameObject.SetActive(group.isHavePersons);
-        fullTextUI.text = string.Format(CultureInfo.InvariantCulture, "#{0} {1} ({2})", rank.value + 1, group.groupName, group.persons.Count);
+        fullTextUI.text = Text(rank.value + 1, group.groupName, group.persons.Count);
+    }
+
+    private string Text(int place, string name, int size)
+    {
+        const int MaxTexts = 4096;
+        if (!ReferenceEquals(name, textsName) || texts.Count >= MaxTexts)
+        {
+            texts.Clear();
+            textsName = name;
+        }
+
+        long key = ((long)place << 32) | (uint)size;
+        if (!texts.TryGetValue(key, out string? text))
+        {
+            text = string.Create(CultureInfo.InvariantCulture, $"#{place} {name} ({size})");
+            texts.Add(key, text);
+        }
+
+        return text;
     }
 }

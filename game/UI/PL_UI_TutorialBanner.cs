@@ -1,6 +1,8 @@
+using Korvel.Engine.Input;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Settings;
 
 namespace Korvel.Pelmora;
 
@@ -16,6 +18,17 @@ public class PL_UI_TutorialBanner : Behaviour
     /// <summary>The instruction.</summary>
     public UIRichLabel label = null!;
 
+    private string? source;
+    private Key tossKey;
+
+    /// <summary>A step's text with the default toss key's name replaced by the one the player bound.</summary>
+    public static string WithBoundKeys(string text, Key toss)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Key standard = KeyBindings.DefaultFor(KeyAction.Toss);
+        return toss == standard ? text : text.Replace(standard.ToString(), toss.ToString(), StringComparison.Ordinal);
+    }
+
     /// <inheritdoc />
     protected override void LateUpdate()
     {
@@ -27,9 +40,13 @@ public class PL_UI_TutorialBanner : Behaviour
             content.SetActive(show);
         }
 
-        if (show && !ReferenceEquals(label.text, tutorial!.currentText))
+        Key toss = GameSettings.Current.keys[KeyAction.Toss];
+        if (show && (!ReferenceEquals(source, tutorial!.currentText) || toss != tossKey))
         {
-            label.text = tutorial.currentText;
+            // Rebuilt only when the step or the binding changed.
+            source = tutorial.currentText;
+            tossKey = toss;
+            label.text = WithBoundKeys(source, toss);
         }
     }
 }

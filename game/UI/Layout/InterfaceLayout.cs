@@ -60,21 +60,21 @@ public static class InterfaceLayout
     public const float BadgeSize = 64;
 
     // Pause menu.
-    public static readonly LayoutEntry PauseTitle = new("PauseTitle", UiAnchor.Top, new(600, 100), new(0, 50));
+    public static readonly LayoutEntry PauseTitle = new("PauseTitle", UiAnchor.Center, new(600, 100), new(0, 260));
     public static readonly LayoutEntry PauseResume = PauseButton("PauseResume", 0);
     public static readonly LayoutEntry PauseRestart = PauseButton("PauseRestart", 1);
     public static readonly LayoutEntry PauseSettings = PauseButton("PauseSettings", 2);
     public static readonly LayoutEntry PauseQuitToStart = PauseButton("PauseQuitToStart", 3);
     public static readonly LayoutEntry PauseQuitGame = PauseButton("PauseQuitGame", 4);
 
-    // Game-over window. The slot between the figures and the buttons is kept for a reward panel.
-    public static readonly LayoutEntry GameOverTitle = new("GameOverTitle", UiAnchor.Top, new(900, 100), new(0, 36));
-    public static readonly LayoutEntry GameOverPlace = new("GameOverPlace", UiAnchor.Top, new(400, 100), new(0, 136));
-    public static readonly LayoutEntry GameOverFigures = new("GameOverFigures", UiAnchor.Top, new(560, 210), new(0, 240));
-    public static readonly LayoutEntry GameOverRewardSlot = new("GameOverRewardSlot", UiAnchor.Top, new(560, 84), new(0, 456));
-    public static readonly LayoutEntry GameOverRetry = new("GameOverRetry", UiAnchor.Bottom, new(300, 96), new(-170, 40));
-    public static readonly LayoutEntry GameOverContinue = new("GameOverContinue", UiAnchor.Bottom, new(300, 96), new(170, 40));
-    public static readonly LayoutEntry GameOverContinueAlone = new("GameOverContinueAlone", UiAnchor.Bottom, new(300, 96), new(0, 40));
+    // Game-over window, centred like the menus. The slot between the figures and the buttons is kept for a reward panel.
+    public static readonly LayoutEntry GameOverTitle = new("GameOverTitle", UiAnchor.Center, new(900, 100), new(0, 274));
+    public static readonly LayoutEntry GameOverPlace = new("GameOverPlace", UiAnchor.Center, new(400, 100), new(0, 174));
+    public static readonly LayoutEntry GameOverFigures = new("GameOverFigures", UiAnchor.Center, new(560, 210), new(0, 15));
+    public static readonly LayoutEntry GameOverRewardSlot = new("GameOverRewardSlot", UiAnchor.Center, new(560, 84), new(0, -138));
+    public static readonly LayoutEntry GameOverRetry = new("GameOverRetry", UiAnchor.Center, new(300, 96), new(-170, -272));
+    public static readonly LayoutEntry GameOverContinue = new("GameOverContinue", UiAnchor.Center, new(300, 96), new(170, -272));
+    public static readonly LayoutEntry GameOverContinueAlone = new("GameOverContinueAlone", UiAnchor.Center, new(300, 96), new(0, -272));
 
     /// <summary>The player's coins on the game-over window, right of the place and above the figures.</summary>
     public static readonly LayoutEntry GameOverWallet = new("GameOverWallet", UiAnchor.TopRight, new(240, 44), new(20, 150));

@@ -11,6 +11,7 @@ using Korvel.Pelmora.UI.Layout;
 namespace Desktop.Tests.Interface;
 
 /// <summary>The game's scene, laid out as the program lays it out, puts its elements where the layout table says.</summary>
+[Collection(Desktop.Tests.Platform.SettingsCollection.Name)]
 public sealed class SceneLayoutTests : IDisposable
 {
     private readonly Runtime rt = new(new RuntimeOptions { Seed = 1, LogToConsole = false });

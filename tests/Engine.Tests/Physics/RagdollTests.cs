@@ -87,4 +87,54 @@ public sealed class RagdollTests
         Assert.InRange(skeleton.hips.transform.position.X, 4f, 6f);
         Assert.InRange(skeleton.hips.transform.position.Y, 0f, 0.4f);
     }
+
+    [Fact]
+    public void A_skeleton_used_again_elsewhere_falls_there_on_the_same_bodies_and_is_let_go_when_destroyed()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1, LogToConsole = false });
+        PhysicsScene.Floor();
+        var first = new GameObject("first");
+        first.transform.position = new Vec3(0, 0.5f, 0);
+        RagdollSkeleton skeleton = RagdollBuilder.Build(first.transform);
+        RecordRest(skeleton);
+        var rest = new List<(Vec3 Position, Quat Rotation)>();
+        foreach (Rigidbody rb in skeleton.bodies)
+        {
+            rest.Add((rb.transform.localPosition, rb.transform.localRotation));
+        }
+
+        rt.AdvanceSeconds(2f);
+        Jitter2.World jitter = rt.GetSystem<PhysicsSystem>().World.JWorld;
+        int jitterBodies = jitter.RigidBodies.Count;
+
+        // A pool takes the fallen skeleton back, and hands it in its rest pose to the next person.
+        skeleton.root.SetActive(false);
+        var second = new GameObject("second");
+        second.transform.position = new Vec3(-6, 1f, 3);
+        skeleton.root.transform.SetParent(second.transform, false);
+        for (int i = 0; i < skeleton.bodies.Count; i++)
+        {
+            skeleton.bodies[i].transform.localPosition = rest[i].Position;
+            skeleton.bodies[i].transform.localRotation = rest[i].Rotation;
+        }
+
+        skeleton.root.SetActive(true);
+        float worstGap = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            rt.AdvanceFrames(1);
+            worstGap = MathF.Max(worstGap, WorstJointGap(skeleton));
+        }
+
+        Assert.Equal(jitterBodies, jitter.RigidBodies.Count);
+        Assert.All(skeleton.joints, j => Assert.True(j.isConnected));
+        Assert.True(worstGap < 0.03f, $"a joint opened by {worstGap}");
+        Assert.InRange(skeleton.hips.transform.position.X, -7f, -5f);
+        Assert.InRange(skeleton.hips.transform.position.Y, 0f, 0.4f);
+
+        skeleton.root.SetActive(false);
+        EngineObject.Destroy(skeleton.root);
+        rt.AdvanceFrames(1);
+        Assert.Equal(jitterBodies - skeleton.bodies.Count, jitter.RigidBodies.Count);
+    }
 }

@@ -1,3 +1,5 @@
+using Korvel.Engine;
+using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
 using Korvel.Pelmora;
 
@@ -32,6 +34,36 @@ public sealed class PersonDeathTests
         match.Seconds(0.2f);
         Assert.False(victim.gameObject.activeSelf);
         Assert.Contains(victim, match.Mc.personsController.persons);
+    }
+
+    [Fact]
+    public void A_body_that_disappears_gives_its_skeleton_back_and_the_next_death_falls_on_it_where_it_dies()
+    {
+        using var match = new Match(Match.Level([[5, 5], [-5, 5], [5, -5], [-5, -5]]));
+        PL_Group player = match.Player;
+        match.Grow(player, 3);
+        match.Play();
+        PL_RagdollPool pool = match.Mc.personsController.ragdollPool;
+        PL_Person first = player.persons[0];
+        PL_Person second = player.persons[1];
+
+        Match.Kill(first);
+        GameObject skeleton = first.ragdoll.skelet;
+        int free = pool.countFree;
+        match.Seconds(1.1f);
+        Assert.False(first.gameObject.activeSelf);
+        Assert.Equal(free + 1, pool.countFree);
+        Assert.False(skeleton.activeSelf);
+
+        Match.Kill(second);
+        Assert.Same(skeleton, second.ragdoll.skelet);
+        Assert.True(skeleton.activeInHierarchy);
+        Assert.Same(second.transform, skeleton.transform.parent);
+        match.Seconds(0.5f);
+        Vec3 hips = second.ragdoll.rbs[0].transform.position;
+        Vec3 at = second.transform.position;
+        Assert.InRange(Vec3.Distance(new Vec3(hips.X, 0f, hips.Z), new Vec3(at.X, 0f, at.Z)), 0f, 1.5f);
+        Assert.InRange(hips.Y, 0f, 0.7f);
     }
 
     [Fact]

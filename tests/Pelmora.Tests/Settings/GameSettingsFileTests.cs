@@ -108,6 +108,7 @@ public sealed class GameSettingsFileTests : IDisposable
 
         Assert.False(keys.Bind(KeyAction.Toss, Key.Escape));
         Assert.False(keys.Bind(KeyAction.Pause, Key.F11));
+        Assert.False(keys.Bind(KeyAction.Toss, Key.Up));
         Assert.Equal(Key.Space, keys[KeyAction.Toss]);
 
         keys.ResetToDefaults();

@@ -40,6 +40,22 @@ public sealed class PauseMenuTests
         Assert.NotEqual(left, match.Mc.levelsController.endGameTimer.currentTime);
     }
 
+    [Fact]
+    public void Losing_focus_pauses_and_only_the_player_resumes()
+    {
+        using var match = new Match(Level);
+        match.Play();
+        match.Frames();
+
+        match.Mc.pause.FocusLost();
+        match.Mc.pause.FocusLost();
+        match.Seconds(1f);
+
+        Assert.True(match.Mc.pause.isPaused);
+        match.Mc.pause.window.resumeButton.Click();
+        Assert.False(match.Mc.pause.isPaused);
+    }
+
     [Theory]
     [InlineData(true, GameStateEnum.Game)]
     [InlineData(false, GameStateEnum.Start)]
@@ -95,6 +111,14 @@ public sealed class PauseMenuTests
         Assert.True(stats.largestCrowd >= 1 && stats.recruited == stats.largestCrowd - 1, $"largest {stats.largestCrowd}, recruited {stats.recruited}");
         Assert.Contains("Largest crowd " + stats.largestCrowd, window.figuresLabel.text, StringComparison.Ordinal);
         Assert.Contains("Place #", window.figuresLabel.text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Key.Space, "Press Space or TOSS to throw it")]
+    [InlineData(Key.F, "Press F or TOSS to throw it")]
+    public void The_tutorial_names_the_toss_key_the_player_bound(Key toss, string shown)
+    {
+        Assert.Equal(shown, PL_UI_TutorialBanner.WithBoundKeys("Press Space or TOSS to throw it", toss));
     }
 
     [Fact]

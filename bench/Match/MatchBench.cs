@@ -1,0 +1,63 @@
+using System.Text.RegularExpressions;
+using Korvel.Engine;
+using Korvel.Engine.Objects;
+using Korvel.GameTemplate;
+using Korvel.Pelmora;
+
+namespace Korvel.Bench.Match;
+
+/// <summary>
+/// Opens a runtime on one of the benchmark levels and starts a match in it. Every start reseeds the
+/// runtime, so each start plays the same match however many ran before it.
+/// </summary>
+internal static partial class MatchBench
+{
+    /// <summary>The stick the player holds while a match is measured: a steady walk, so the crowd keeps meeting others.</summary>
+    private static readonly Vec2 Stick = new(0.6f, 0.8f);
+
+    /// <summary>A runtime with the game registered on a level folder ("Standard", "Stress") beside the benchmarks.</summary>
+    public static Runtime Open(string level, ulong seed) => OpenFolder(LevelFolder(level), seed);
+
+    /// <summary>A runtime on the Stress level with its scattered crowd resized to the given number of persons.</summary>
+    public static Runtime OpenWithPersons(int persons, ulong seed)
+    {
+        string source = File.ReadAllText(Path.Combine(LevelFolder("Stress"), "Level1.json"));
+        string folder = Path.Combine(Path.GetTempPath(), "pelmora-bench-" + Environment.ProcessId, "Persons" + persons);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "Level1.json"), ScatterCount().Replace(source, "\"count\": " + persons, 1));
+        return OpenFolder(folder, seed);
+    }
+
+    /// <summary>
+    /// Loads the scene, lets the player's stick start the match and plays the given seconds of it. With
+    /// the same seed every call plays the same frames, so a seed that starts a match always does.
+    /// </summary>
+    public static PL_MainController StartMatch(Runtime runtime, ulong seed, float seconds = 3f)
+    {
+        runtime.MakeCurrent();
+        runtime.Random.Reset(seed);
+        runtime.Scenes.LoadScene(PelmoraGame.SceneName);
+        runtime.AdvanceFrames(3);
+        PL_MainController mc = EngineObject.FindObjectOfType<PL_MainController>()!;
+        mc.uiController.window_Joystick.joystick.SetValue(Stick);
+        runtime.AdvanceSeconds(seconds);
+        if (mc.gameState.state != GameStateEnum.Game)
+        {
+            throw new InvalidOperationException("The match did not start with seed " + seed + ": " + mc.gameState.state);
+        }
+
+        return mc;
+    }
+
+    private static Runtime OpenFolder(string folder, ulong seed)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = seed, LogToConsole = false, KeepLog = false });
+        PelmoraGame.Register(runtime, new GameOptions { LevelsFolder = folder, MatchSeconds = 3600 });
+        return runtime;
+    }
+
+    private static string LevelFolder(string level) => Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", level);
+
+    [GeneratedRegex("\"count\":\\s*\\d+")]
+    private static partial Regex ScatterCount();
+}

@@ -1,0 +1,97 @@
+using Jitter2.Dynamics;
+
+namespace Korvel.Engine.Physics;
+
+/// <summary>
+/// Parked bodies: a rigid body that is switched off leaves the world as if removed, but keeps its
+/// Jitter body (static, without shapes, so it costs the step nothing) and its shapes and joints, so
+/// switching it on again (a pooled rag doll) allocates nothing. It goes for good when its owner is destroyed.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    private Arbiter[] arbiterScratch = new Arbiter[8];
+
+    /// <summary>Takes the body out of the world like <see cref="RemoveBody"/> but keeps it for <see cref="ReviveBody"/>.</summary>
+    public void ParkBody(PhysicsBody body)
+    {
+        if (body.Removed)
+        {
+            return;
+        }
+
+        DetachFromWorld(body);
+        body.Parked = true;
+        RigidBody jb = body.JBody;
+
+        // One by one from the end: ClearShapes copies the list first.
+        for (int i = jb.Shapes.Count - 1; i >= 0; i--)
+        {
+            jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        // A contact outliving its shapes would hold stale points when the body comes back.
+        int contacts = jb.Contacts.Count;
+        if (contacts > 0)
+        {
+            if (arbiterScratch.Length < contacts)
+            {
+                arbiterScratch = new Arbiter[Math.Max(contacts, 2 * arbiterScratch.Length)];
+            }
+
+            jb.Contacts.CopyTo(arbiterScratch);
+            for (int i = 0; i < contacts; i++)
+            {
+                JWorld.Remove(arbiterScratch[i]);
+                arbiterScratch[i] = null!;
+            }
+        }
+
+        // Static: no integration, no island, and joints to it are suspended until it is dynamic again.
+        body.SetKind(BodyKind.Static);
+        for (int i = 0; i < body.Shapes.Count; i++)
+        {
+            body.Shapes[i].InTree = false;
+        }
+    }
+
+    /// <summary>Brings a parked body back at a placement with a new id; its colliders attach to it again.</summary>
+    public PhysicsBody ReviveBody(PhysicsBody body, BodyKind kind, Vec3 framePosition, Quat frameRotation)
+    {
+        if (!body.Parked)
+        {
+            throw new InvalidOperationException("Only a parked body can come back.");
+        }
+
+        body.Parked = false;
+        body.Removed = false;
+        body.Id = nextBodyId++;
+        body.Shapes.Clear();
+        body.SetKind(kind);
+        RigidBody jb = body.JBody;
+        jb.Velocity = Vec3.Zero;
+        jb.AngularVelocity = Vec3.Zero;
+        jb.Damping = (0f, 0f);
+        body.Teleport(framePosition, frameRotation);
+        if (kind == BodyKind.Dynamic)
+        {
+            jb.SetActivationState(true);
+        }
+
+        bodies.Add(body);
+        MarkDirty(body);
+        return body;
+    }
+
+    /// <summary>Removes a parked body's Jitter body (and the constraints still on it) for good.</summary>
+    public void DiscardParked(PhysicsBody body)
+    {
+        if (!body.Parked || disposed)
+        {
+            return;
+        }
+
+        body.Parked = false;
+        body.JBody.BeginCollide -= beginCollide;
+        JWorld.Remove(body.JBody);
+    }
+}

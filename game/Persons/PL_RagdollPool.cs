@@ -1,0 +1,142 @@
+using Korvel.Engine;
+using Korvel.Engine.Objects;
+using Korvel.Engine.Physics;
+
+namespace Korvel.Pelmora;
+
+/// <summary>A skeleton lent by <see cref="PL_RagdollPool"/>: its object and its bodies in the builder's order (hips, spine, head, ...).</summary>
+public sealed class PooledSkeleton
+{
+    internal PooledSkeleton(GameObject root, List<Rigidbody> bodies)
+    {
+        this.root = root;
+        this.bodies = bodies;
+    }
+
+    /// <summary>The skeleton's object.</summary>
+    public GameObject root { get; }
+
+    /// <summary>Its rigid bodies.</summary>
+    public List<Rigidbody> bodies { get; }
+
+    /// <summary>The chest, the bone a death pushes.</summary>
+    public Rigidbody spine => bodies[1];
+}
+
+/// <summary>
+/// The rag-doll skeletons of the level, lent to persons as they die and given back when they
+/// disappear. A level has thousands of persons but only the last second's dead lie on the floor, so a
+/// few dozen skeletons serve them all; and a skeleton that comes back keeps its physics bodies and
+/// joints, so a death allocates nothing once the pool is warm.
+/// </summary>
+public class PL_RagdollPool : Behaviour
+{
+    /// <summary>The skeleton copied into the pool (made by the rag-doll builder: bones flat under its root).</summary>
+    public GameObject skeletonTemplate = null!;
+
+    /// <summary>Skeletons made, with their physics built, when the pool wakes; more are made when they run out.</summary>
+    public int countSpawnOnStart = 48;
+
+    private readonly List<PooledSkeleton> free = new();
+    private Vec3[] restPositions = [];
+    private Quat[] restRotations = [];
+    private int made;
+
+    /// <summary>Skeletons made so far, lent or free.</summary>
+    public int countMade => made;
+
+    /// <summary>Skeletons waiting in the pool.</summary>
+    public int countFree => free.Count;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        Transform t = skeletonTemplate.transform;
+        restPositions = new Vec3[t.childCount];
+        restRotations = new Quat[t.childCount];
+        for (int i = 0; i < t.childCount; i++)
+        {
+            restPositions[i] = t.GetChild(i).localPosition;
+            restRotations[i] = t.GetChild(i).localRotation;
+        }
+
+        Reserve(countSpawnOnStart);
+    }
+
+    /// <summary>
+    /// Makes skeletons until the pool has made <paramref name="count"/>, with their bodies, shapes and
+    /// joints built and parked, so the deaths of a match find them ready; a level calls it for its crowd.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        int first = free.Count;
+        while (made < count)
+        {
+            PooledSkeleton s = Make();
+            s.root.SetActive(true);
+            free.Add(s);
+        }
+
+        if (free.Count == first)
+        {
+            return;
+        }
+
+        Physics.SyncTransforms();
+        for (int i = first; i < free.Count; i++)
+        {
+            free[i].root.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Lends a skeleton, switched off and in its rest pose on <paramref name="person"/>'s origin; the
+    /// borrower switches it on, and gives it back with <see cref="Return"/>.
+    /// </summary>
+    public PooledSkeleton Take(Transform person)
+    {
+        PooledSkeleton s;
+        if (free.Count > 0)
+        {
+            s = free[^1];
+            free.RemoveAt(free.Count - 1);
+        }
+        else
+        {
+            s = Make();
+        }
+
+        Transform root = s.root.transform;
+        root.SetParent(person, false);
+        root.localPosition = Vec3.Zero;
+        root.localRotation = Quat.Identity;
+        int bones = Math.Min(root.childCount, restPositions.Length);
+        for (int i = 0; i < bones; i++)
+        {
+            Transform bone = root.GetChild(i);
+            bone.localPosition = restPositions[i];
+            bone.localRotation = restRotations[i];
+        }
+
+        return s;
+    }
+
+    /// <summary>Takes a lent skeleton back: switched off and kept under the pool.</summary>
+    public void Return(PooledSkeleton skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        skeleton.root.SetActive(false);
+        skeleton.root.transform.SetParent(transform, false);
+        free.Add(skeleton);
+    }
+
+    private PooledSkeleton Make()
+    {
+        GameObject root = Instantiate(skeletonTemplate, transform);
+        root.SetActive(false);
+        var bodies = new List<Rigidbody>();
+        root.GetComponentsInChildren(true, bodies);
+        made++;
+        return new PooledSkeleton(root, bodies);
+    }
+}
