@@ -21,6 +21,7 @@ internal sealed class GameBindings
     private readonly List<Canvas> canvases = new();
     private PL_UIWindow_Start? start;
     private PL_UIWindow_GameOver? gameOver;
+    private PL_UIWindow_Shop? shop;
     private int retryIn;
 
     /// <summary>The game scene's main controller, or null while none is loaded.</summary>
@@ -34,10 +35,12 @@ internal sealed class GameBindings
 
     public UIButton? Toss => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Game.Exists() && !(mc.pause.Exists() && mc.pause.isPaused) ? mc.uiController.window_Game.tossButton : null;
 
-    /// <summary>The open menu that keys can walk through (settings, pause, game over), or null.</summary>
-    public GameObject? OpenMenu => Pause is { } p && p.settingsWindow.Exists() && p.settingsWindow.isOpened ? p.settingsWindow.gameObject
+    /// <summary>The open menu that keys can walk through (settings, pause, game over, shop), or null; none under the advert overlay.</summary>
+    public GameObject? OpenMenu => IsAdvertShowing ? null
+        : Pause is { } p && p.settingsWindow.Exists() && p.settingsWindow.isOpened ? p.settingsWindow.gameObject
         : Pause is { isPaused: true } q && q.window.Exists() ? q.window.gameObject
         : gameOver is { isOpened: true } && gameOver.Exists() ? gameOver.gameObject
+        : shop is { isOpened: true } && shop.Exists() ? shop.gameObject
         : null;
 
     /// <summary>The pause and its menus, or null while no game scene is loaded.</summary>
@@ -91,10 +94,12 @@ internal sealed class GameBindings
         Main = EngineObject.FindObjectOfType<PL_MainController>();
         start = null;
         gameOver = null;
+        shop = null;
         if (Main is { } mc && mc.uiController.Exists())
         {
             start = mc.uiController.GetComponentInChildren<PL_UIWindow_Start>(includeInactive: true);
             gameOver = mc.uiController.GetComponentInChildren<PL_UIWindow_GameOver>(includeInactive: true);
+            shop = mc.uiController.GetComponentInChildren<PL_UIWindow_Shop>(includeInactive: true);
         }
 
         canvases.Clear();

@@ -51,6 +51,9 @@ public class PL_UI_RewardPanel : Behaviour
         if (rewards.isMatchOver)
         {
             detailLabel.text = Detail(rewards.Pay());
+
+            // Shown at once, so the window's keyboard focus finds it among the buttons.
+            doubleButton.gameObject.SetActive(rewards.isDoubleOffered);
         }
     }
 
