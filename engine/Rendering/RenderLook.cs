@@ -9,7 +9,7 @@ public enum LookAccessory
     Cap,
     TopHat,
     Crown,
-    Halo,
+    Ears,
     Beanie,
 }
 

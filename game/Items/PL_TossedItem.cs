@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvel.Engine;
+using Korvel.Engine.Events;
 using Korvel.Engine.Mathematics;
 using Korvel.Engine.Navigation;
 using Korvel.Engine.Objects;
@@ -54,6 +55,12 @@ public class PL_TossedItem : Behaviour
     /// <summary>The crowd carrying the item, or null.</summary>
     [NotCopied]
     public PL_Group? group;
+
+    /// <summary>Raised when the item, flying, has knocked a person down (for sounds and effects).</summary>
+    public readonly Event<PL_TossedItem, PL_Person> OnKnockDown = new();
+
+    /// <summary>Raised when the item strikes something while flying (for sounds and effects).</summary>
+    public readonly Event OnHit = new();
 
     /// <summary>True while a crowd carries the item.</summary>
     public bool isHaveGroup => group is not null;
@@ -210,6 +217,8 @@ public class PL_TossedItem : Behaviour
             {
                 mc.matchStats.knockedOut++;
             }
+
+            OnKnockDown.Raise(this, person);
         }
     }
 
@@ -218,5 +227,9 @@ public class PL_TossedItem : Behaviour
     {
         Particle? particle = mc?.tossedItemsController.particlesPool_Collision.GetFreeParticle();
         particle?.Play(transform.position);
+        if (state == PL_TossedItem_State.Fly)
+        {
+            OnHit.Raise();
+        }
     }
 }

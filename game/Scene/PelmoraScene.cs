@@ -140,6 +140,9 @@ public static class PelmoraScene
         levelsController.endGameTimerUI = timerUI;
         mc.uiController = ui;
 
+        Child("Sound", main).AddComponent<Audio.PL_SoundDirector>().mc = mc;
+        BuildMatchEffects(main, mc, content);
+
         var spawnFolder = new GameObject("SpawnFolder");
         mc.spawnFolder = spawnFolder.transform;
 
@@ -163,6 +166,19 @@ public static class PelmoraScene
         var list = new ListOfControllers(state);
         list.controllersObjects.AddRange(controllers);
         mc.listsByState.Add(list);
+    }
+
+    private static void BuildMatchEffects(GameObject main, PL_MainController mc, PelmoraContent content)
+    {
+        GameObject go = Child("MatchEffects", main);
+        Feel.PL_MatchEffects effects = go.AddComponent<Feel.PL_MatchEffects>();
+        effects.mc = mc;
+        effects.sparks = Effects.CreatePool("Pool_Sparks", go.transform, content.SparksEffect, 8);
+        effects.confetti = Effects.CreatePool("Pool_Confetti", go.transform, content.ConfettiEffect, 1);
+        Feel.PL_CameraShake shake = mc.camera.gameObject.AddComponent<Feel.PL_CameraShake>();
+        shake.camera = mc.camera.camera;
+        effects.shake = shake;
+        mc.camera.gameObject.AddComponent<Feel.PL_SeeThrough>().mc = mc;
     }
 
     private static PL_Camera BuildCamera(GameObject main)

@@ -20,7 +20,7 @@ public static class PL_ShopCatalogue
         new("hat_cap", PL_LookKind.Hat, "Cap", new ColorRGBA(0.85f, 0.2f, 0.2f), PL_PriceKind.Money, 250) { accessory = LookAccessory.Cap },
         new("hat_beanie", PL_LookKind.Hat, "Beanie", new ColorRGBA(0.3f, 0.75f, 0.35f), PL_PriceKind.Adverts, 2, fallbackPrice: 500) { accessory = LookAccessory.Beanie },
         new("hat_top", PL_LookKind.Hat, "Top hat", new ColorRGBA(0.12f, 0.12f, 0.14f), PL_PriceKind.Money, 800) { accessory = LookAccessory.TopHat },
-        new("hat_halo", PL_LookKind.Hat, "Halo", new ColorRGBA(1f, 0.95f, 0.55f), PL_PriceKind.Adverts, 3, fallbackPrice: 900) { accessory = LookAccessory.Halo },
+        new("hat_ears", PL_LookKind.Hat, "Bunny ears", new ColorRGBA(0.96f, 0.96f, 0.98f), PL_PriceKind.Adverts, 3, fallbackPrice: 900) { accessory = LookAccessory.Ears },
         new("hat_crown", PL_LookKind.Hat, "Crown", new ColorRGBA(1f, 0.8f, 0.15f), PL_PriceKind.Crystals, 5) { accessory = LookAccessory.Crown },
 
         new("disc_rim", PL_LookKind.Disc, "Bright rim", new ColorRGBA(1f, 1f, 1f), PL_PriceKind.Money, 200) { surfacePattern = LookSurfacePattern.Rim },

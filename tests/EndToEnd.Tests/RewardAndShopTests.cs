@@ -41,8 +41,8 @@ public sealed class RewardAndShopTests(ShopRun shop) : IClassFixture<ShopRun>
     private static readonly Region Grid = Region.Of(InterfaceLayout.ShopGrid);
     private static readonly Region LemonCard = new(Grid.Left + 8, Grid.Top + 40, Grid.Left + 172, Grid.Top + 136);
 
-    // The player's crowd of one stands in the middle of the view.
-    private static readonly Region Crowd = new(610, 310, 670, 370);
+    // The torso of the player's crowd of one, in the middle of the view, below the leader's halo.
+    private static readonly Region Crowd = new(615, 326, 665, 348);
 
     private static bool Purple(Rgb c) => c.R > 120 && c.B > 170 && c.G < 120;
 

@@ -16,7 +16,6 @@ internal sealed class LookPainter
 
     private readonly UnitPart sphere = new(UnitMeshes.Sphere(segments: 10, hemisphereRings: 3));
     private readonly UnitPart cylinder = new(UnitMeshes.Cylinder(segments: 12));
-    private readonly UnitPart halo = new(UnitMeshes.Ring(0.72f, segments: 20));
     private readonly UnitPart rim = new(UnitMeshes.Ring(0.43f, segments: 40));
     private readonly UnitPart dot = new(UnitMeshes.Disc(segments: 10));
     private readonly UnitPart box = new(UnitMeshes.Box());
@@ -197,10 +196,14 @@ internal sealed class LookPainter
                 }
 
                 break;
-            case LookAccessory.Halo:
-                Matrix4x4 ring = Matrix4x4.CreateScale(rr * 2.3f, 1f, rr * 2.3f) * Matrix4x4.CreateFromQuaternion(turn);
-                ring.Translation = centre + Up(turn, rr * 1.55f);
-                into.Add(halo, ring * toWorld, 0f, c);
+            case LookAccessory.Ears:
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    Quaternion tilt = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.18f);
+                    Ball(into, centre + Vector3.Transform(new Vector3(side * rr * 0.42f, rr * 1.35f, 0f), turn), tilt, new Vector3(rr * 0.24f, rr * 0.62f, rr * 0.14f), toWorld, c);
+                    Ball(into, centre + Vector3.Transform(new Vector3(side * rr * 0.42f, rr * 1.35f, rr * 0.06f), turn), tilt, new Vector3(rr * 0.13f, rr * 0.45f, rr * 0.1f), toWorld, new Vector4(1f, 0.7f, 0.8f, 1f));
+                }
+
                 break;
             case LookAccessory.Beanie:
                 Ball(into, centre + Up(turn, rr * 0.32f), turn, new Vector3(rr * 1.08f, rr * 0.85f, rr * 1.08f), toWorld, c);

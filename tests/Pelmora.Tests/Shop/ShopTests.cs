@@ -80,25 +80,25 @@ public sealed class ShopTests
         using var data = new TempFolder();
         using (GameFixture game = StartGame(levels, new FilePreferenceStore(data.Path)))
         {
-            PL_UI_ShopCard halo = Card(game.Main, "hat_halo");
-            halo.Tap();
+            PL_UI_ShopCard ears = Card(game.Main, "hat_ears");
+            ears.Tap();
             game.Runtime.AdvanceFrames(1);
-            Assert.Equal(2, ((Liso_ByAds)halo.item.liso).currentCountAds);
-            Assert.False(halo.item.isUnlocked);
+            Assert.Equal(2, ((Liso_ByAds)ears.item.liso).currentCountAds);
+            Assert.False(ears.item.isUnlocked);
         }
 
         using (GameFixture game = StartGame(levels, new FilePreferenceStore(data.Path)))
         {
-            PL_UI_ShopCard halo = Card(game.Main, "hat_halo");
-            Assert.Equal(2, ((Liso_ByAds)halo.item.liso).currentCountAds);
-            halo.Tap();
-            Assert.False(halo.item.isUnlocked);
-            halo.Tap();
+            PL_UI_ShopCard ears = Card(game.Main, "hat_ears");
+            Assert.Equal(2, ((Liso_ByAds)ears.item.liso).currentCountAds);
+            ears.Tap();
+            Assert.False(ears.item.isUnlocked);
+            ears.Tap();
             game.Runtime.AdvanceFrames(1);
 
-            Assert.True(halo.item.isUnlocked);
+            Assert.True(ears.item.isUnlocked);
             Assert.Equal(3, adverts.Service.showCount);
-            Assert.True(game.Main.GetComponentInChildren<PL_Looks>()!.IsWorn(halo.item));
+            Assert.True(game.Main.GetComponentInChildren<PL_Looks>()!.IsWorn(ears.item));
         }
     }
 
@@ -190,14 +190,14 @@ public sealed class ShopTests
         var store = new MemoryPreferenceStore();
         store.SetString(PL_Currencies.MoneyKey, "a lot");
         store.SetString(PL_ShopItem.KeyPrefix + "skin_lemon", "1");
-        store.SetFloat(PL_ShopItem.KeyPrefix + "hat_halo" + Liso_ByAds.CountAdsSuffix, 0.5f);
+        store.SetFloat(PL_ShopItem.KeyPrefix + "hat_ears" + Liso_ByAds.CountAdsSuffix, 0.5f);
         using var levels = new TempFolder();
         using GameFixture game = StartGame(levels, store);
 
         PL_Looks looks = game.Main.GetComponentInChildren<PL_Looks>()!;
         Assert.Equal(0, game.Main.currencies.money.value);
         Assert.False(looks.Find("skin_lemon")!.isUnlocked);
-        Assert.Equal(3, ((Liso_ByAds)looks.Find("hat_halo")!.liso).currentCountAds);
+        Assert.Equal(3, ((Liso_ByAds)looks.Find("hat_ears")!.liso).currentCountAds);
         Assert.DoesNotContain(game.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
     }
 

@@ -104,6 +104,27 @@ public sealed class SteadyFrameTests : IDisposable
     }
 
     [Fact]
+    public void Filling_the_outlines_of_a_crowd_and_of_items_allocates_nothing()
+    {
+        var outlines = new OutlinePass(meshKinds: 10);
+        var pose = new AnimatorPose();
+
+        long bytes = Allocated(() =>
+        {
+            outlines.Clear();
+            for (int i = 0; i < 500; i++)
+            {
+                Matrix4x4 at = Matrix4x4.CreateTranslation(i % 25, 0, i / 25);
+                outlines.AddBody(pose, at, Vector4.One, BodySkin.Round, (BodyDetail)(i % 3));
+                outlines.AddMesh(Korvel.Engine.Rendering.MeshKind.Box, at, new Vector4(1f, 0.9f, 0.4f, 0.6f));
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(1000, outlines.Count);
+    }
+
+    [Fact]
     public void Laying_out_a_canvas_and_applying_input_to_it_allocates_nothing()
     {
         var root = new GameObject("UI");
