@@ -200,8 +200,8 @@ internal sealed class LookPainter
                 for (int side = -1; side <= 1; side += 2)
                 {
                     Quaternion tilt = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.18f);
-                    Ball(into, centre + Vector3.Transform(new Vector3(side * rr * 0.42f, rr * 1.35f, 0f), turn), tilt, new Vector3(rr * 0.24f, rr * 0.62f, rr * 0.14f), toWorld, c);
-                    Ball(into, centre + Vector3.Transform(new Vector3(side * rr * 0.42f, rr * 1.35f, rr * 0.06f), turn), tilt, new Vector3(rr * 0.13f, rr * 0.45f, rr * 0.1f), toWorld, new Vector4(1f, 0.7f, 0.8f, 1f));
+                    Ball(into, centre + Vector3.Transform(new Vector3(side * rr * 0.45f, rr * 1.5f, 0f), turn), tilt, new Vector3(rr * 0.32f, rr * 0.85f, rr * 0.2f), toWorld, c);
+                    Ball(into, centre + Vector3.Transform(new Vector3(side * rr * 0.45f, rr * 1.5f, rr * 0.1f), turn), tilt, new Vector3(rr * 0.17f, rr * 0.6f, rr * 0.14f), toWorld, new Vector4(1f, 0.45f, 0.6f, 1f));
                 }
 
                 break;
