@@ -11,6 +11,6 @@ switch (args.Length > 0 ? args[0] : "")
         MatchMemoryProbe.Run(args[1..]);
         break;
     default:
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(MatchFrameProbe).Assembly).Run(args);
         break;
 }

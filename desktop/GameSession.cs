@@ -20,6 +20,7 @@ internal sealed class GameSession : IDisposable
     private const int RepeatedErrorInterval = 600;
 
     private string? lastError;
+    private StreamWriter? soundLog;
     private int lastErrorRepeats;
     private bool disposed;
 
@@ -96,6 +97,7 @@ internal sealed class GameSession : IDisposable
             Log.Info($"pelmora: seed {runtime.Seed}, data folder {folder}");
         }
 
+        session.OpenSoundLog(options.SoundLog);
         try
         {
             // The package is per thread, like the runtime; the loop runs on this one.
@@ -119,6 +121,26 @@ internal sealed class GameSession : IDisposable
         }
 
         return session;
+    }
+
+    // The log counts sounds in any case; with a file it also writes a line per sound.
+    private void OpenSoundLog(string? path)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        try
+        {
+            soundLog = new StreamWriter(path, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"pelmora: --sound-log: cannot write '{path}': {e.Message}");
+        }
+
+        Runtime.AudioLog = new Korvel.Engine.Audio.AudioEventLog(soundLog);
     }
 
     private static FileLogSink? OpenLogFile(string folder)
@@ -252,6 +274,7 @@ internal sealed class GameSession : IDisposable
             Console.Error.WriteLine("pelmora: shutting down the engine failed: " + e);
         }
 
+        soundLog?.Dispose();
         logFile?.Dispose();
         folderLock?.Dispose();
     }

@@ -56,7 +56,7 @@ internal static class WindowLoop
             return 1;
         }
 
-        RaylibAudioBackend? audio = options.Mute ? null : RaylibAudioBackend.Open();
+        RaylibAudioBackend? audio = options.Mute ? null : RaylibAudioBackend.Open(logLevel);
         session.Runtime.AudioBackend = audio;
         var fonts = new FontPair(new FontCache(FontLocator.FindSans(), logLevel), new FontCache(FontLocator.FindBoldSans(), logLevel));
         var frame = new FrameParts(world, new LabelPainter(), new UiPainter(), fonts, new DevOverlay { Visible = options.DebugLog });

@@ -1,4 +1,5 @@
 using Korvel.Engine.Audio;
+using Korvel.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Korvel.Desktop.Audio;
@@ -10,6 +11,8 @@ namespace Korvel.Desktop.Audio;
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    private const string NoDevice = "pelmora: no sound device; the game runs silent";
+
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> voices = new();
     private readonly bool ownsDevice;
@@ -25,17 +28,38 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>True when the sound device opened; false means the backend stays silent.</summary>
     public bool IsReady { get; private set; }
 
-    /// <summary>Opens the sound device (call after the window exists); never throws, a machine without sound gives a silent backend.</summary>
-    public static RaylibAudioBackend Open()
+    /// <summary>
+    /// Opens the sound device (call after the window exists); never throws. A machine without sound gives a
+    /// silent backend and one log line; the native library's own complaints are kept off the terminal.
+    /// </summary>
+    public static RaylibAudioBackend Open(TraceLogLevel logLevel)
     {
+        if (!SoundDevice.MayExist())
+        {
+            Log.Info(NoDevice);
+            return new RaylibAudioBackend(false, false);
+        }
+
         try
         {
-            Raylib.InitAudioDevice();
-            bool ready = Raylib.IsAudioDeviceReady();
+            bool ready = SoundDevice.WithoutNativeErrors(() =>
+            {
+                // Its warning would repeat ours.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                Raylib.InitAudioDevice();
+                Raylib.SetTraceLogLevel(logLevel);
+                return Raylib.IsAudioDeviceReady();
+            });
+            if (!ready)
+            {
+                Log.Info(NoDevice);
+            }
+
             return new RaylibAudioBackend(ready, ownsDevice: ready);
         }
         catch (DllNotFoundException)
         {
+            Log.Info(NoDevice);
             return new RaylibAudioBackend(false, false);
         }
     }

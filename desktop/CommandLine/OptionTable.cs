@@ -33,6 +33,7 @@ internal static class OptionTable
         Value("--size", "WxH", $"window size in pixels (default {ProgramOptions.DefaultWidth}x{ProgramOptions.DefaultHeight})", ApplySize),
         Flag("--fullscreen", "open the window full screen", o => o.Fullscreen = true),
         Flag("--mute", "play no sound: no sound device is opened", o => o.Mute = true),
+        Value("--sound-log", "FILE", "write every sound played or dropped by the voice limit to FILE, one line each", (o, v) => o.SoundLog = string.IsNullOrWhiteSpace(v) ? throw Bad("--sound-log", "a file", v) : v),
         Value("--screenshot-dir", "DIR", "window mode: save the last frame drawn as DIR/final.png", (o, v) => o.ScreenshotDir = Folder("--screenshot-dir", v)),
         Value("--screenshot-every", "N", "with --screenshot-dir: also save every Nth frame as DIR/frame-NNNNN.png", (o, v) => o.ScreenshotEvery = WholeNumber("--screenshot-every", v, 1, "frames")),
         Flag("--autoplay", "a bot steers your crowd (with --headless: play one match and print its result)", o => o.Autoplay = true),

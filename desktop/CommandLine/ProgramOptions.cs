@@ -31,6 +31,9 @@ internal sealed class ProgramOptions
 
     public bool Mute { get; set; }
 
+    /// <summary>File to write the sound events to (what played, what the voice limit dropped); none when null.</summary>
+    public string? SoundLog { get; set; }
+
     public string? ScreenshotDir { get; set; }
 
     /// <summary>Save every Nth frame as well as the last one; null saves only the last.</summary>

@@ -26,7 +26,7 @@ internal readonly record struct ViewSettings(
     {
         ArgumentNullException.ThrowIfNull(camera);
         return new ViewSettings(
-            camera.transform.position,
+            camera.transform.position + camera.viewOffset,
             Quat.Normalize(camera.transform.rotation),
             camera.fieldOfView,
             camera.nearClipPlane,

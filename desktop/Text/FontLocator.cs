@@ -3,16 +3,24 @@ using System.Diagnostics;
 
 namespace Korvel.Desktop.Text;
 
-/// <summary>Finds the sans TrueType fonts through fontconfig, once, at start.</summary>
+/// <summary>
+/// Finds the sans TrueType fonts, once, at start: the faces shipped beside the program (so every machine
+/// shows the same text), else whatever fontconfig offers.
+/// </summary>
 internal static class FontLocator
 {
     private const int TimeoutMilliseconds = 3000;
 
-    /// <summary>The bold face's path, or null when fc-match is missing, slow or names no usable file.</summary>
-    public static string? FindBoldSans() => Find("sans:bold");
+    /// <summary>The folder beside the program that holds the shipped faces.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
+
+    /// <summary>The bold face's path, or null when none is shipped and fc-match is missing, slow or names no usable file.</summary>
+    public static string? FindBoldSans() => Shipped("DejaVuSans-Bold.ttf") ?? Find("sans:bold");
 
     /// <summary>The regular face's path, or null as for <see cref="FindBoldSans"/>.</summary>
-    public static string? FindSans() => Find("sans");
+    public static string? FindSans() => Shipped("DejaVuSans.ttf") ?? Find("sans");
+
+    private static string? Shipped(string file) => Usable(Path.Combine(ShippedFolder, file));
 
     private static string? Find(string pattern)
     {

@@ -19,6 +19,9 @@ public enum Waveform
     Noise,
 }
 
+/// <summary>Writes a clip's samples (mono, -1..1) for a sample rate; the same call must always give the same samples.</summary>
+public delegate void SampleRenderer(Span<float> output, int sampleRate);
+
 /// <summary>
 /// A sound asset described by a recipe instead of a file: a waveform whose pitch slides from
 /// <see cref="frequency"/> to <see cref="endFrequency"/> over <see cref="duration"/>, shaped by a linear attack and
@@ -63,6 +66,12 @@ public sealed class AudioClip
     /// <summary>Seed of the noise waveform, so two noise clips can differ; 1 unless set.</summary>
     public uint noiseSeed { get; init; } = 1;
 
+    /// <summary>
+    /// A recipe of its own (layered tones, a melody) that replaces the waveform, slide and envelope; it fills
+    /// <see cref="sampleCount"/> samples. Null unless set.
+    /// </summary>
+    public SampleRenderer? renderer { get; init; }
+
     /// <summary>The number of samples <see cref="Synthesize()"/> makes: duration × sample rate, rounded up.</summary>
     public int sampleCount => duration <= 0 || sampleRate <= 0 ? 0 : (int)Math.Ceiling(duration * sampleRate);
 
@@ -80,6 +89,13 @@ public sealed class AudioClip
         int count = Math.Min(output.Length, sampleCount);
         if (count == 0)
         {
+            return;
+        }
+
+        if (renderer is not null)
+        {
+            output[..count].Clear();
+            renderer(output[..count], sampleRate);
             return;
         }
 

@@ -71,6 +71,7 @@ public sealed class AudioSource : Behaviour
         sentPitch = pitch;
         voiceBackend = rt.AudioBackend;
         voice = voiceBackend?.Play(clip, Math.Clamp(volume, 0f, 1f), pitch, loop) ?? 0;
+        rt.AudioLog?.RecordPlay(clip, Math.Clamp(volume, 0f, 1f), pitch);
         rt.GetSystem<AudioSystem>().Add(this);
     }
 

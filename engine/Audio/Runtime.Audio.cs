@@ -9,4 +9,7 @@ public sealed partial class Runtime
     /// clocks and <see cref="AudioSource.isPlaying"/> running as usual. Set by the program before the first frame.
     /// </summary>
     public IAudioBackend? AudioBackend { get; set; }
+
+    /// <summary>Where plays and drops are recorded, with or without a backend; null records nothing.</summary>
+    public AudioEventLog? AudioLog { get; set; }
 }

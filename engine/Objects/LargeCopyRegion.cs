@@ -6,7 +6,9 @@ namespace Korvel.Engine.Objects;
 /// Keeps the garbage collector out of a large copy (a level of thousands of persons). Everything a
 /// copy allocates lives on, so a collection in the middle of one only moves the new objects from
 /// generation to generation; the whole copy instead runs in a no-collection region sized from the
-/// number of objects copied, and the heap catches up at a later, ordinary collection.
+/// number of objects copied, and the heap catches up at a later, ordinary collection. Entering never
+/// forces a full collection: at most a cheap one of the young generations (the previous level is
+/// garbage by then).
 /// </summary>
 internal static class LargeCopyRegion
 {
@@ -34,7 +36,7 @@ internal static class LargeCopyRegion
 
         try
         {
-            return GC.TryStartNoGCRegion(Math.Min(objects * BytesPerObject, MaxBytes));
+            return GC.TryStartNoGCRegion(Math.Min(objects * BytesPerObject, MaxBytes), disallowFullBlockingGC: true);
         }
         catch (ArgumentOutOfRangeException)
         {

@@ -75,6 +75,18 @@ public sealed class Gradient
         alphas = a;
     }
 
+    /// <summary>Makes the colour keys one colour at times 0 and 1, keeping the alpha keys; allocates only the first time.</summary>
+    public void SetOneColor(ColorRGBA color)
+    {
+        if (colors.Length != 2)
+        {
+            colors = new GradientColorKey[2];
+        }
+
+        colors[0] = new GradientColorKey(color, 0f);
+        colors[1] = new GradientColorKey(color, 1f);
+    }
+
     /// <summary>The colour at time <paramref name="t"/> (0..1); allocation-free.</summary>
     public ColorRGBA Evaluate(float t)
     {

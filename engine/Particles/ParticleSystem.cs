@@ -25,9 +25,20 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>The colour over each particle's life.</summary>
     public ColorOverLifetimeModule colorOverLifetime = new();
 
+    /// <summary>
+    /// 0 (the default): emission is seeded from the engine's random source on the first play. Otherwise this
+    /// seed, mixed with the system's own number, so a purely decorative effect leaves the game's random
+    /// sequence as it was.
+    /// </summary>
+    public uint randomSeed;
+
     private readonly ParticleBuffer buffer = new(0);
     private ParticleRandom random;
     private bool seeded;
+
+    // Counts decorative systems seeded on this thread, so pooled copies of one effect differ.
+    [ThreadStatic]
+    private static int decorativeSystems;
     private bool playing;
     private bool firstStep;
     private float cycleTime;
@@ -118,7 +129,9 @@ public sealed class ParticleSystem : Behaviour
 
         if (!seeded)
         {
-            random = new ParticleRandom(unchecked((uint)GameRandom.Range(int.MinValue, int.MaxValue)));
+            random = randomSeed != 0
+                ? new ParticleRandom(unchecked(randomSeed * 0x9E3779B1u + (uint)++decorativeSystems))
+                : new ParticleRandom(unchecked((uint)GameRandom.Range(int.MinValue, int.MaxValue)));
             seeded = true;
         }
 

@@ -33,6 +33,12 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees, for a perspective camera.</summary>
     public float fieldOfView = 60f;
 
+    /// <summary>
+    /// World units added to the position the view is drawn from (a screen shake); the transform and the
+    /// camera's projections are left as they are, so nothing in the game sees it. Zero unless set.
+    /// </summary>
+    public Vec3 viewOffset;
+
     /// <summary>Distance of the near clipping plane, in world units.</summary>
     public float nearClipPlane = 0.3f;
 

@@ -29,6 +29,9 @@ public enum MeshKind
     /// <summary>A flat arrow in the X-Z plane, facing +Y, from the origin to (0, 0, 1), 0.5 wide at the head.</summary>
     Arrow,
 
+    /// <summary>A closed cone along Y: height 1, base radius 0.5, centred on the origin, apex up.</summary>
+    Cone,
+
     /// <summary>A person's body, picked by <see cref="Mesh.name"/>, posed from an animator.</summary>
     Body,
 }
@@ -72,6 +75,9 @@ public sealed class Mesh
 
     /// <summary>The ring of outer radius 0.5 and inner radius <see cref="DefaultRingInnerRadius"/>.</summary>
     public static Mesh Ring { get; } = new(MeshKind.Ring, "Ring", DefaultRingInnerRadius);
+
+    /// <summary>The cone of height 1 and base radius 0.5, apex up.</summary>
+    public static Mesh Cone { get; } = new(MeshKind.Cone, "Cone", 0f);
 
     /// <summary>The flat arrow pointing along +Z.</summary>
     public static Mesh Arrow { get; } = new(MeshKind.Arrow, "Arrow", 0f);

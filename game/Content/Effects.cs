@@ -24,16 +24,20 @@ public static class Effects
         return pool;
     }
 
-    /// <summary>A ring of sparkles in the crowd's colour (tinted when played).</summary>
+    // Seeds of the purely decorative effects, which must not draw from the game's random source.
+    private const uint SparksSeed = 17;
+    private const uint ConfettiSeed = 29;
+
+    /// <summary>A burst of sparkles in the crowd's colour (tinted when played).</summary>
     public static GameObject Joining() => Build("JoinEffect", s =>
     {
         s.main.duration = 0.5f;
-        s.main.startLifetime = new ParticleRange(0.35f, 0.6f);
-        s.main.startSpeed = new ParticleRange(1.5f, 3f);
-        s.main.startSize = new ParticleRange(0.12f, 0.22f);
-        s.main.gravityModifier = -0.2f;
-        s.main.maxParticles = 24;
-        s.emission.SetBursts(new Burst(0f, 16));
+        s.main.startLifetime = new ParticleRange(0.4f, 0.7f);
+        s.main.startSpeed = new ParticleRange(2.5f, 4.5f);
+        s.main.startSize = new ParticleRange(0.18f, 0.32f);
+        s.main.gravityModifier = -0.15f;
+        s.main.maxParticles = 32;
+        s.emission.SetBursts(new Burst(0f, 26));
         s.shape.shapeType = ParticleShapeType.Sphere;
         s.shape.radius = 0.3f;
         FadeOut(s, ColorRGBA.white);
@@ -84,6 +88,57 @@ public static class Effects
         s.shape.radius = 0.3f;
         FadeOut(s, new ColorRGBA(0.95f, 0.85f, 0.6f));
     });
+
+    /// <summary>Hot sparks flung from a knock-down.</summary>
+    public static GameObject Sparks() => Build("SparksEffect", s =>
+    {
+        s.randomSeed = SparksSeed;
+        s.main.duration = 0.35f;
+        s.main.startLifetime = new ParticleRange(0.2f, 0.45f);
+        s.main.startSpeed = new ParticleRange(4f, 8f);
+        s.main.startSize = new ParticleRange(0.07f, 0.14f);
+        s.main.startColor = new ColorRGBA(1f, 0.9f, 0.45f);
+        s.main.gravityModifier = 1.2f;
+        s.main.maxParticles = 20;
+        s.emission.SetBursts(new Burst(0f, 16));
+        s.shape.shapeType = ParticleShapeType.Sphere;
+        s.shape.radius = 0.25f;
+        FadeOut(s, new ColorRGBA(1f, 0.75f, 0.3f));
+    });
+
+    /// <summary>Confetti in five colours shot up over the winning crowd.</summary>
+    public static GameObject Confetti()
+    {
+        ColorRGBA[] colours =
+        [
+            new(1f, 0.3f, 0.35f), new(1f, 0.85f, 0.2f), new(0.3f, 0.75f, 1f), new(0.45f, 0.9f, 0.4f), new(0.9f, 0.45f, 1f),
+        ];
+        GameObject root = Build("ConfettiEffect", s => ConfettiOf(s, colours[0], 0));
+        for (int i = 1; i < colours.Length; i++)
+        {
+            GameObject child = GameObject.Create("Colour" + i, root.transform);
+            ConfettiOf(child.AddComponent<ParticleSystem>(), colours[i], i);
+        }
+
+        return root;
+    }
+
+    private static void ConfettiOf(ParticleSystem s, ColorRGBA colour, int index)
+    {
+        s.randomSeed = ConfettiSeed + (uint)index;
+        s.main.duration = 0.6f;
+        s.main.startLifetime = new ParticleRange(2.2f, 3.2f);
+        s.main.startSpeed = new ParticleRange(7f, 12f);
+        s.main.startSize = new ParticleRange(0.14f, 0.24f);
+        s.main.startColor = colour;
+        s.main.gravityModifier = 0.35f;
+        s.main.maxParticles = 40;
+        s.emission.SetBursts(new Burst(0f, 24), new Burst(0.3f, 12));
+        s.shape.shapeType = ParticleShapeType.Cone;
+        s.shape.angle = 35f;
+        s.shape.radius = 0.8f;
+        FadeOut(s, colour);
+    }
 
     private static GameObject Build(string name, Action<ParticleSystem> configure)
     {

@@ -10,18 +10,11 @@ namespace Korvel.Pelmora.Content;
 /// <summary>Makes the crowds of the scene: the player's and the bots', each with its colours, layer, formation, trigger, aim and mover.</summary>
 public static class GroupFactory
 {
-    /// <summary>Crowd colour and the colour its persons take, the player's first.</summary>
-    public static readonly (ColorRGBA color, ColorRGBA persons)[] Palette =
-    [
-        (new ColorRGBA(0.16f, 0.56f, 0.98f), new ColorRGBA(0.22f, 0.62f, 1f)),
-        (new ColorRGBA(0.93f, 0.26f, 0.24f), new ColorRGBA(0.98f, 0.33f, 0.3f)),
-        (new ColorRGBA(0.98f, 0.76f, 0.14f), new ColorRGBA(1f, 0.82f, 0.24f)),
-        (new ColorRGBA(0.55f, 0.3f, 0.86f), new ColorRGBA(0.62f, 0.38f, 0.93f)),
-        (new ColorRGBA(0.12f, 0.78f, 0.45f), new ColorRGBA(0.2f, 0.85f, 0.52f)),
-        (new ColorRGBA(0.98f, 0.5f, 0.16f), new ColorRGBA(1f, 0.57f, 0.24f)),
-        (new ColorRGBA(0.95f, 0.4f, 0.72f), new ColorRGBA(1f, 0.48f, 0.78f)),
-        (new ColorRGBA(0.2f, 0.8f, 0.85f), new ColorRGBA(0.28f, 0.86f, 0.9f)),
-    ];
+    private static readonly Mesh Rim = Mesh.CreateRing(0.44f);
+    private static readonly Mesh Halo = Mesh.CreateRing(0.3f);
+
+    /// <summary>The gold of the halo over the player's leader.</summary>
+    public static readonly ColorRGBA LeaderGold = new(1f, 0.84f, 0.2f);
 
     /// <summary>Ring counts of a formation with at least the given number of places: 1, 6, 12, 18, ...</summary>
     public static int[] RingsFor(int places)
@@ -45,8 +38,9 @@ public static class GroupFactory
         go.SetActive(false);
         PL_Group group = go.AddComponent<PL_Group>();
         group.layerIndex = Layers.FirstGroup + index;
-        group.color = Palette[index].color;
-        group.colorForPersons = Palette[index].persons;
+        ColorRGBA colour = CrowdPalette.Crowd(Settings.GameSettings.Current.colourBlindPalette, index);
+        group.color = colour;
+        group.colorForPersons = CrowdPalette.Persons(colour);
         group.groupName = isPlayer ? "You" : "Bot" + index;
 
         GameObject formation = GameObject.Create("Formation", go.transform);
@@ -74,8 +68,30 @@ public static class GroupFactory
         MeshRenderer circleRenderer = circle.AddComponent<MeshRenderer>();
         circleRenderer.mesh = Mesh.Disc;
         circleRenderer.castShadow = false;
-        circleRenderer.sharedMaterial = new Material(Palette[index].color.WithAlpha(0.28f), "GroundCircle");
+        circleRenderer.sharedMaterial = new Material(colour.WithAlpha(0.28f), "GroundCircle");
         trigger.visualTr = radius.transform;
+        PL_GroupLook look = go.AddComponent<PL_GroupLook>();
+        look.group = group;
+        look.paletteIndex = index;
+        look.colourBlind = Settings.GameSettings.Current.colourBlindPalette;
+        if (isPlayer)
+        {
+            // A bright rim round the player's disc, and a halo over its leader.
+            GameObject rim = GameObject.Create("Rim", circle.transform);
+            rim.transform.localPosition = new Vec3(0f, 0.01f, 0f);
+            MeshRenderer rimRenderer = rim.AddComponent<MeshRenderer>();
+            rimRenderer.mesh = Rim;
+            rimRenderer.castShadow = false;
+            rimRenderer.sharedMaterial = new Material(ColorRGBA.Lerp(colour, ColorRGBA.white, 0.55f).WithAlpha(0.9f), "GroundRim");
+            GameObject halo = GameObject.Create("LeaderHalo", go.transform);
+            halo.transform.localScale = new Vec3(0.55f, 1f, 0.55f);
+            MeshRenderer haloRenderer = halo.AddComponent<MeshRenderer>();
+            haloRenderer.mesh = Halo;
+            haloRenderer.castShadow = false;
+            haloRenderer.sharedMaterial = new Material(LeaderGold, "LeaderHalo");
+            look.leaderMarker = halo.transform;
+        }
+
         group.trigger = trigger;
         group.downCircleRenderer = circleRenderer;
 

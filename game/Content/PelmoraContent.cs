@@ -15,6 +15,10 @@ public sealed class PelmoraContent
         DeathEffect = Effects.Death();
         TossEffect = Effects.Toss();
         CollisionEffect = Effects.Collision();
+        SparksEffect = Effects.Sparks();
+        ConfettiEffect = Effects.Confetti();
+        // The confetti's cone shoots along its +Z: turned to shoot up.
+        ConfettiEffect.transform.localEulerAngles = new Vec3(-90f, 0f, 0f);
     }
 
     /// <summary>The person template.</summary>
@@ -37,4 +41,10 @@ public sealed class PelmoraContent
 
     /// <summary>The effect played when an item hits something.</summary>
     public GameObject CollisionEffect { get; }
+
+    /// <summary>The sparks where a flying item knocks a person down.</summary>
+    public GameObject SparksEffect { get; }
+
+    /// <summary>The confetti over the player's crowd on a win.</summary>
+    public GameObject ConfettiEffect { get; }
 }

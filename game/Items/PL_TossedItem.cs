@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvel.Engine;
+using Korvel.Engine.Events;
 using Korvel.Engine.Mathematics;
 using Korvel.Engine.Navigation;
 using Korvel.Engine.Objects;
@@ -62,6 +63,12 @@ public class PL_TossedItem : Behaviour
     /// <summary>The height the item stands at on the floor: its template's, taken at Init.</summary>
     [NotCopied]
     public float groundHeight;
+
+    /// <summary>Raised when the item, flying, has knocked a person down (for sounds and effects).</summary>
+    public readonly Event<PL_TossedItem, PL_Person> OnKnockDown = new();
+
+    /// <summary>Raised when the item strikes something while flying (for sounds and effects).</summary>
+    public readonly Event OnHit = new();
 
     /// <summary>True while a crowd carries the item.</summary>
     public bool isHaveGroup => group is not null;
@@ -256,6 +263,8 @@ public class PL_TossedItem : Behaviour
             {
                 mc.matchStats.knockedOut++;
             }
+
+            OnKnockDown.Raise(this, person);
         }
     }
 
@@ -264,5 +273,9 @@ public class PL_TossedItem : Behaviour
     {
         Particle? particle = mc?.tossedItemsController.particlesPool_Collision.GetFreeParticle();
         particle?.Play(transform.position);
+        if (state == PL_TossedItem_State.Fly)
+        {
+            OnHit.Raise();
+        }
     }
 }

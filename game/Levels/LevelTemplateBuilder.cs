@@ -11,7 +11,8 @@ namespace Korvel.Pelmora.Levels;
 /// <summary>Turns level data into a level template: the arena (floor, walls, obstacles), the lone persons and the item spawn points.</summary>
 public static class LevelTemplateBuilder
 {
-    private static readonly ColorRGBA FloorColor = new(0.47f, 0.7f, 0.42f);
+    /// <summary>The arena floor's colour; crowds are chosen to stand out from it.</summary>
+    public static readonly ColorRGBA FloorColor = new(0.47f, 0.7f, 0.42f);
     private static readonly ColorRGBA WallColor = new(0.82f, 0.76f, 0.64f);
     private static readonly ColorRGBA ObstacleColor = new(0.62f, 0.56f, 0.5f);
 

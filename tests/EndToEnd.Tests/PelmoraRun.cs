@@ -43,6 +43,9 @@ public sealed class PelmoraRun
 
     public string ShotsFolder => Path.Combine(Folder, "shots");
 
+    /// <summary>The lines of the sound log the run wrote (--sound-log): what played and what was dropped.</summary>
+    public string[] SoundLog => File.ReadAllLines(Path.Combine(Folder, "sound.log"));
+
     /// <summary>A screenshot the script saved, decoded.</summary>
     public PngImage Shot(string name)
     {
@@ -56,11 +59,11 @@ public sealed class PelmoraRun
     /// <paramref name="display"/> is the first X display number to try, so runs started together do not
     /// race for the same one.
     /// </summary>
-    public static PelmoraRun Start(string folder, int display, string script = "match.script", float matchSeconds = 8f)
+    public static PelmoraRun Start(string folder, int display, string script = "match.script", float matchSeconds = 8f, string level = "Level1.json", bool mute = true)
     {
         string data = Path.Combine(AppContext.BaseDirectory, "Data");
         string levels = Directory.CreateDirectory(Path.Combine(folder, "levels")).FullName;
-        File.Copy(Path.Combine(data, "Level1.json"), Path.Combine(levels, "Level1.json"));
+        File.Copy(Path.Combine(data, level), Path.Combine(levels, "Level1.json"));
         string scriptPath = Path.Combine(folder, script);
         File.Copy(Path.Combine(data, script), scriptPath);
 
@@ -81,13 +84,18 @@ public sealed class PelmoraRun
             "--screenshot-dir", Path.Combine(folder, "shots"),
             "--data-dir", Path.Combine(folder, "data"),
             "--seed", "1",
-            "--mute",
+            "--sound-log", Path.Combine(folder, "sound.log"),
             "--match-seconds", matchSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--levels-dir", levels,
         ];
         foreach (string a in args)
         {
             info.ArgumentList.Add(a);
+        }
+
+        if (mute)
+        {
+            info.ArgumentList.Add("--mute");
         }
 
         var stdout = new StringBuilder();

@@ -201,7 +201,14 @@ public class Particle : Behaviour, IParticle, IPoolObject
                 continue;
             }
 
-            GradientAlphaKey[] alphas = module.color?.alphaKeys ?? [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)];
+            if (module.color is Gradient own)
+            {
+                // The same one-colour gradient as a new one would be, without one for every effect played.
+                own.SetOneColor(newColor);
+                continue;
+            }
+
+            GradientAlphaKey[] alphas = [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)];
             var gradient = new Gradient();
             gradient.SetKeys([new GradientColorKey(newColor, 0f), new GradientColorKey(newColor, 1f)], alphas);
             module.color = gradient;

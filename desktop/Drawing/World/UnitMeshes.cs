@@ -58,6 +58,27 @@ internal static class UnitMeshes
         return m;
     }
 
+    /// <summary>A closed cone along Y: height 1, base radius 0.5, centred on the origin, apex up.</summary>
+    public static MeshData Cone(int segments = 24)
+    {
+        var m = new MeshData("Cone");
+        Vector3 apex = new(0f, 0.5f, 0f);
+        for (int j = 0; j < segments; j++)
+        {
+            Vector3 d0 = Around(j, segments);
+            Vector3 d1 = Around(j + 1, segments);
+            Vector3 b0 = d0 * 0.5f - 0.5f * Vector3.UnitY;
+            Vector3 b1 = d1 * 0.5f - 0.5f * Vector3.UnitY;
+            Vector3 n0 = Vector3.Normalize(d0 + 0.5f * Vector3.UnitY);
+            Vector3 n1 = Vector3.Normalize(d1 + 0.5f * Vector3.UnitY);
+            Vector3 nApex = Vector3.Normalize(n0 + n1);
+            Outward(m, new MeshVertex(b0, n0, 0, 1), new MeshVertex(apex, nApex, 0, 1), new MeshVertex(b1, n1, 0, 1));
+            Flat(m, -Vector3.UnitY, -0.5f * Vector3.UnitY, b0, b1, 1f, 1f, 1f);
+        }
+
+        return m;
+    }
+
     /// <summary>A square of side 1 in the X-Z plane, facing up.</summary>
     public static MeshData Plane()
     {

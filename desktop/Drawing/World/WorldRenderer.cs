@@ -29,11 +29,14 @@ internal sealed class WorldRenderer : IDisposable
     private const float SimplePixels = 34f;
     private const float PersonTemplateHeight = 1.1f;
 
-    private readonly LitShader shader = new();
-    private readonly LitShader baked = new(baked: true);
+    private readonly LitShader shader = null!;
+    private readonly LitShader baked = null!;
+    private readonly bool gpu;
     private readonly MergedGpu mergedBodies;
     private readonly MergedGpu mergedShadows;
     private readonly MergedGpu mergedParticles;
+    private readonly MergedGpu mergedOutlines;
+    private readonly OutlinePass outlines = new(KindCount);
     private readonly UnitPart softDisc = new(UnitMeshes.SoftDisc(segments: 12));
     private readonly UnitPart billboard = new(UnitMeshes.Billboard());
     private readonly GpuMesh[] kindMeshes = new GpuMesh[KindCount];
@@ -46,6 +49,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Dictionary<SkinnedMeshRenderer, PersonLink> links = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Renderer, bool> items = new(ReferenceEqualityComparer.Instance);
     private readonly ParticleCatalog particleSystems = new();
+    private readonly LookPainter looks = new();
     private readonly Platform.SceneWatch scenes = new();
     private readonly List<GpuMesh> owned = new();
     private Translucent[] translucent = new Translucent[64];
@@ -59,7 +63,20 @@ internal sealed class WorldRenderer : IDisposable
     private int translucentCount;
 
     public WorldRenderer()
+        : this(gpu: true)
     {
+    }
+
+    // Without the GPU only the frame's collection runs (batches, merged parts, sorting): for measuring it.
+    private WorldRenderer(bool gpu)
+    {
+        this.gpu = gpu;
+        if (gpu)
+        {
+            shader = new LitShader();
+            baked = new LitShader(baked: true);
+        }
+
         kindMeshes[(int)MeshKind.Box] = Own(UnitMeshes.Box());
         kindMeshes[(int)MeshKind.Sphere] = Own(UnitMeshes.Sphere());
         kindMeshes[(int)MeshKind.Capsule] = Own(UnitMeshes.Capsule());
@@ -68,6 +85,7 @@ internal sealed class WorldRenderer : IDisposable
         kindMeshes[(int)MeshKind.Disc] = Own(UnitMeshes.Disc());
         kindMeshes[(int)MeshKind.Ring] = Own(UnitMeshes.Ring(EngineMesh.DefaultRingInnerRadius));
         kindMeshes[(int)MeshKind.Arrow] = Own(UnitMeshes.Arrow());
+        kindMeshes[(int)MeshKind.Cone] = Own(UnitMeshes.Cone());
         kindMeshes[(int)MeshKind.Body] = kindMeshes[(int)MeshKind.Capsule];
         for (int i = 0; i < KindCount; i++)
         {
@@ -86,6 +104,7 @@ internal sealed class WorldRenderer : IDisposable
         mergedBodies = new MergedGpu(baked);
         mergedShadows = new MergedGpu(baked);
         mergedParticles = new MergedGpu(baked);
+        mergedOutlines = new MergedGpu(baked);
     }
 
     /// <summary>The light the scene is drawn with.</summary>
@@ -98,8 +117,18 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Persons drawn in the last frame (after culling).</summary>
     public int LastBodyCount { get; private set; }
 
+    /// <summary>A renderer that only collects frames, with no window or GPU: what a frame costs the CPU.</summary>
+    internal static WorldRenderer ForMeasuring() => new(gpu: false);
+
     /// <summary>Draws the world of the runtime as seen by <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, in ViewSettings view, int cullingMask, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
+    {
+        Collect(runtime, view, cullingMask, screen);
+        Submit(runtime, view, labels, fonts, screen);
+    }
+
+    /// <summary>The CPU half of a frame: walks the render registry into this frame's batches, merged parts and see-through list.</summary>
+    internal void Collect(Runtime runtime, in ViewSettings view, int cullingMask, Vector2 screen)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         bool sceneChanged = scenes.Changed(runtime);
@@ -107,7 +136,10 @@ internal sealed class WorldRenderer : IDisposable
         {
             links.Clear();
             items.Clear();
+            looks.Clear();
         }
+
+        looks.BeginFrame(view.Rotation);
 
         particleSystems.Refresh(runtime, sceneChanged);
         Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
@@ -120,7 +152,15 @@ internal sealed class WorldRenderer : IDisposable
         Collect(runtime.GetSystem<RenderRegistry>(), frustum, view, cullingMask);
         CollectParticles(frustum, view);
         AddSurround(view.Position);
+        looks.EndFrame();
+        SortFarFirst(translucent, translucentCount);
+        LastInstanceCount = Total();
+    }
 
+    private void Submit(Runtime runtime, in ViewSettings view, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
+    {
+        Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
+        var sky = new Vector3(view.ClearColor.r, view.ClearColor.g, view.ClearColor.b);
         WorldPass.Begin(view);
         try
         {
@@ -139,11 +179,14 @@ internal sealed class WorldRenderer : IDisposable
             }
 
             kindMeshes[(int)MeshKind.Capsule].Draw(kindBatches[(int)MeshKind.Body]);
+            outlines.DrawMeshes(kindMeshes);
             shader.End();
 
             baked.Begin(viewProjection, Light, view.Position, sky);
             baked.SetFlags(unlit: false, checker: false);
             mergedBodies.Draw(bodies.Merged);
+            baked.SetFlags(unlit: true, checker: false);
+            outlines.DrawBodies(mergedOutlines);
             Rlgl.DisableDepthMask();
             baked.SetFlags(unlit: true, checker: false);
             mergedShadows.Draw(shadows);
@@ -166,8 +209,6 @@ internal sealed class WorldRenderer : IDisposable
         {
             WorldPass.End();
         }
-
-        LastInstanceCount = Total();
     }
 
     public void Dispose()
@@ -181,12 +222,21 @@ internal sealed class WorldRenderer : IDisposable
         mergedBodies.Dispose();
         mergedShadows.Dispose();
         mergedParticles.Dispose();
-        shader.Dispose();
-        baked.Dispose();
+        mergedOutlines.Dispose();
+        if (gpu)
+        {
+            shader.Dispose();
+            baked.Dispose();
+        }
     }
 
     private GpuMesh Own(MeshData data)
     {
+        if (!gpu)
+        {
+            return null!;
+        }
+
         var mesh = new GpuMesh(data, shader);
         owned.Add(mesh);
         return mesh;
@@ -205,6 +255,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         bodies.Clear();
+        outlines.Clear();
         shadows.Clear();
         particles.Clear();
         translucentCount = 0;
@@ -263,11 +314,33 @@ internal sealed class WorldRenderer : IDisposable
         else
         {
             batch.Add(model, color, extra);
+            if (r.outline.a > 0f)
+            {
+                outlines.AddMesh(mesh.kind, model, r.outline.ToVector4());
+            }
         }
 
         if (r.castShadow && IsItem(r))
         {
             AddItemShadow(model);
+        }
+
+        if (!r.look.isPlain)
+        {
+            AddLook(r, model);
+        }
+    }
+
+    private void AddLook(Renderer r, in Matrix4x4 model)
+    {
+        if (r.look.surfacePattern != LookSurfacePattern.None)
+        {
+            looks.AddSurface(model, r.look, shadows);
+        }
+
+        if (r.look.trail != LookTrail.None)
+        {
+            looks.AddTrail(r, model.Translation, r.look, billboard, particles);
         }
     }
 
@@ -317,6 +390,11 @@ internal sealed class WorldRenderer : IDisposable
             }
 
             BodyPainter.AddRagdoll(link.BoneMatrices, link.HalfLengths, color, link.Shape, bodies);
+            if (!r.look.isPlain)
+            {
+                looks.AddRagdoll(link.BoneMatrices[2], link.BoneMatrices[0], link.BoneMatrices[1], r.look, link.Shape, bodies);
+            }
+
             AddShadow(new Vector3(hips.X, ShadowY, hips.Z), 0.8f, 0.22f);
             LastBodyCount++;
             return;
@@ -336,6 +414,15 @@ internal sealed class WorldRenderer : IDisposable
             float pixels = w <= 0f ? float.MaxValue : PersonTemplateHeight * unitPixels / w;
             BodyDetail detail = pixels >= DetailedPixels ? BodyDetail.Full : pixels >= SimplePixels ? BodyDetail.Simple : BodyDetail.Tiny;
             BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies, detail);
+            if (!r.look.isPlain)
+            {
+                looks.AddPosed(a.pose, toWorld, r.look, link.Shape, bodies);
+            }
+
+            if (r.outline.a > 0f)
+            {
+                outlines.AddBody(a.pose, toWorld, r.outline.ToVector4(), link.Shape, detail);
+            }
         }
         else
         {
@@ -446,7 +533,6 @@ internal sealed class WorldRenderer : IDisposable
             return;
         }
 
-        SortFarFirst(translucent, translucentCount);
         GpuMesh? current = null;
         scratch.Clear();
         for (int i = 0; i < translucentCount; i++)
@@ -469,7 +555,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private int Total()
     {
-        int n = bodies.Count + translucentCount;
+        int n = bodies.Count + translucentCount + outlines.Count;
         for (int i = 0; i < KindCount; i++)
         {
             n += kindBatches[i].Count;

@@ -22,6 +22,24 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0u, false)]
+    [InlineData(17u, true)]
+    public void A_system_with_its_own_seed_leaves_the_games_random_sequence_alone(uint seed, bool untouched)
+    {
+        using var reference = new Runtime(new RuntimeOptions { Seed = 1, LogToConsole = false });
+        float expected = GameRandom.Range(0f, 1f);
+        rt.MakeCurrent();
+        ParticleSystem ps = Make();
+        ps.randomSeed = seed;
+
+        ps.Play();
+        rt.AdvanceFrames(2);
+
+        Assert.Equal(8 - 3, ps.particleCount);
+        Assert.Equal(untouched, GameRandom.Range(0f, 1f) == expected);
+    }
+
+    [Theory]
     [InlineData(false, 0.02f, 5, true)]
     [InlineData(false, 0.6f, 8, true)]
     [InlineData(false, 2.1f, 8, false)]

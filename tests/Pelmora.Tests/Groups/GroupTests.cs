@@ -110,6 +110,29 @@ public sealed class GroupTests
     }
 
     /// <summary>A crowd of five around a leader at (0, 10), after the members came in from the row of loners and stopped.</summary>
+    [Fact]
+    public void One_straggler_far_away_stretches_the_reach_by_the_rules_but_not_the_ground_disc()
+    {
+        using var match = new Match(Match.LonersInARow(40));
+        PL_Group player = match.Player;
+        match.Grow(player, 20);
+        Match.Place(player.persons[0], 0f, 0f);
+        match.Play();
+        match.Seconds(6f);
+        PL_GroupLook look = player.GetComponent<PL_GroupLook>()!;
+        float settled = look.discRadius;
+        Assert.InRange(settled, 1.5f, 4f);
+
+        Match.Place(player.persons[^1], 22f, 0f);
+        match.Frames();
+
+        // The reach by the rules: the farthest member from the mean, plus the margin.
+        Assert.True(player.visualRadius > 18f, $"reach {player.visualRadius}");
+        Assert.InRange(look.discRadius, settled - 0.5f, settled + 0.8f);
+        float drawn = player.downCircleRenderer.transform.localToWorldMatrix.M11 / 2f;
+        Assert.Equal(look.discRadius, drawn, 0.01f);
+    }
+
     private static PL_Group Settled(Match match)
     {
         PL_Group player = match.Player;

@@ -40,6 +40,22 @@ public sealed class PauseMenuTests
         Assert.NotEqual(left, match.Mc.levelsController.endGameTimer.currentTime);
     }
 
+    [Fact]
+    public void Losing_focus_pauses_and_only_the_player_resumes()
+    {
+        using var match = new Match(Level);
+        match.Play();
+        match.Frames();
+
+        match.Mc.pause.FocusLost();
+        match.Mc.pause.FocusLost();
+        match.Seconds(1f);
+
+        Assert.True(match.Mc.pause.isPaused);
+        match.Mc.pause.window.resumeButton.Click();
+        Assert.False(match.Mc.pause.isPaused);
+    }
+
     [Theory]
     [InlineData(true, GameStateEnum.Game)]
     [InlineData(false, GameStateEnum.Start)]

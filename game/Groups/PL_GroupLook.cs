@@ -1,0 +1,114 @@
+using Korvel.Engine.Mathematics;
+using Korvel.Engine.Objects;
+using Korvel.Engine.Rendering;
+using Korvel.Pelmora.Content;
+using Korvel.Pelmora.Settings;
+
+namespace Korvel.Pelmora;
+
+/// <summary>
+/// How a crowd looks, on top of what the rules place: its ground disc sized to the crowd's robust extent
+/// (the reach the rules use stays on the trigger), its colours from the palette the settings choose, and
+/// for the player's crowd an outline on every member and a halo over the leader. Runs after the crowds
+/// have moved, and only reads the match.
+/// </summary>
+public sealed class PL_GroupLook : Behaviour
+{
+    /// <summary>The outline of the player's persons.</summary>
+    public static readonly ColorRGBA PlayerOutline = new(1f, 1f, 1f, 1f);
+
+    private float[] distances = new float[64];
+
+    /// <summary>The crowd dressed.</summary>
+    public PL_Group group = null!;
+
+    /// <summary>Its index in the palette.</summary>
+    public int paletteIndex;
+
+    /// <summary>The halo over the leader, or null (bots).</summary>
+    public Transform? leaderMarker;
+
+    /// <summary>Height of the halo over the leader's feet.</summary>
+    public float leaderMarkerHeight = 1.45f;
+
+    /// <summary>Whether the colours now worn are the colour-blind set; set with them.</summary>
+    public bool colourBlind;
+
+    /// <summary>The disc's radius this frame, world units (margin included).</summary>
+    [NotCopied]
+    public float discRadius;
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        List<PL_Person> persons = group.persons;
+        if (persons.Count == 0)
+        {
+            return;
+        }
+
+        FollowPalette();
+        FitDisc(persons);
+        if (group.isPlayer)
+        {
+            for (int i = 0; i < persons.Count; i++)
+            {
+                persons[i].skinnedMeshRenderer.outline = PlayerOutline;
+            }
+        }
+
+        if (leaderMarker is not null)
+        {
+            leaderMarker.position = persons[0].transform.position + new Vec3(0f, leaderMarkerHeight, 0f);
+        }
+    }
+
+    private void FitDisc(List<PL_Person> persons)
+    {
+        if (distances.Length < persons.Count)
+        {
+            distances = new float[Math.Max(persons.Count, distances.Length * 2)];
+        }
+
+        Vec3 centre = group.visualCenter;
+        for (int i = 0; i < persons.Count; i++)
+        {
+            distances[i] = Vec3.Distance(persons[i].transform.position, centre);
+        }
+
+        float reach = CrowdExtent.Radius(distances.AsSpan(0, persons.Count), CrowdExtent.FormationRadius(group.groupPositions, persons.Count));
+        discRadius = reach + group.additionalVisualRadius;
+
+        // The disc hangs under the trigger's visual, which the rules scale to the full reach.
+        Transform disc = group.downCircleRenderer.transform;
+        float parentScale = MathF.Max(group.visualRadius, 1e-3f);
+        float scale = 2f * discRadius / parentScale;
+        disc.localScale = new Vec3(scale, 1f, scale);
+    }
+
+    // A change in the settings recolours the crowd at once, members and disc.
+    private void FollowPalette()
+    {
+        bool wanted = GameSettings.Current.colourBlindPalette;
+        if (wanted == colourBlind)
+        {
+            return;
+        }
+
+        colourBlind = wanted;
+        ColorRGBA colour = CrowdPalette.Crowd(wanted, paletteIndex);
+        group.color = colour;
+        group.colorForPersons = CrowdPalette.Persons(colour);
+        Material disc = group.downCircleRenderer.material;
+        disc.color = colour.WithAlpha(disc.color.a);
+        List<PL_Person> persons = group.persons;
+        for (int i = 0; i < persons.Count; i++)
+        {
+            List<Renderer> renderers = persons[i].coloredRenderers;
+            for (int k = 0; k < renderers.Count; k++)
+            {
+                renderers[k].material.color = group.colorForPersons;
+            }
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Korvel.Desktop.Drawing;
+using Korvel.Desktop.Drawing.World;
+using Korvel.Engine;
+using Korvel.Engine.Objects;
+using Korvel.Engine.Rendering;
+using Korvel.GameTemplate;
+using Korvel.Pelmora;
+
+namespace Desktop.Tests.Drawing.World;
+
+/// <summary>The CPU half of drawing a real match: everything the window sees is collected, and a steady frame allocates nothing.</summary>
+public sealed class CollectFrameTests : IDisposable
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+    private readonly Runtime rt = new(new RuntimeOptions { Seed = 3, LogToConsole = false });
+
+    public void Dispose() => rt.Dispose();
+
+    [Fact]
+    public void Collecting_a_frame_of_a_match_with_outlines_rims_and_effects_allocates_nothing_once_warm()
+    {
+        PelmoraGame.Register(rt, new GameOptions { MatchSeconds = 600 });
+        rt.Scenes.LoadScene(PelmoraGame.SceneName);
+        rt.AdvanceFrames(3);
+        PL_MainController mc = EngineObject.FindObjectOfType<PL_MainController>()!;
+        mc.uiController.window_Joystick.joystick.SetValue(new Vec2(0.3f, 0.2f));
+        rt.AdvanceFrames(2);
+        mc.uiController.window_Joystick.joystick.SetValue(Vec2.Zero);
+        rt.AdvanceSeconds(1.5f);
+        Assert.Equal(GameStateEnum.Game, mc.gameState.state);
+
+        Camera camera = Camera.main!;
+        camera.aspect = Screen.X / Screen.Y;
+        ViewSettings view = ViewSettings.From(camera);
+        WorldRenderer renderer = WorldRenderer.ForMeasuring();
+        renderer.Collect(rt, view, camera.cullingMask, Screen);
+        renderer.Collect(rt, view, camera.cullingMask, Screen);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Collect(rt, view, camera.cullingMask, Screen);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(renderer.LastBodyCount > 0, "no person in view");
+        renderer.Dispose();
+    }
+}
