@@ -44,6 +44,9 @@ public class PL_PersonsController : Behaviour, IController
 
         // About one person in eight lies dead at the worst moment of a crowded match.
         ragdollPool.Reserve(persons.Count / SkeletonsPerPersons);
+
+        // The text of every crowd size there can be, so the crowd badges allocate nothing in the match.
+        CountTexts.Reserve(persons.Count);
     }
 
     /// <inheritdoc />
