@@ -15,6 +15,9 @@ public abstract class Renderer : Behaviour
     /// <summary>True: the renderer throws a blob shadow on the ground.</summary>
     public bool castShadow = true;
 
+    /// <summary>Extra looks drawn over the shape (worn things, patterns, a trail); plain by default.</summary>
+    public RenderLook look;
+
     /// <summary>
     /// A rim drawn round the shape in this colour, so it stands out from what is near it; an alpha of 0
     /// (the default) draws none. Its alpha scales the rim's thickness.

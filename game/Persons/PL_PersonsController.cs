@@ -116,26 +116,6 @@ public class PL_PersonsController : Behaviour, IController
     private static bool IsLoner(PL_Person p) => p.isAlive && !p.isHaveGroup;
 
     /// <summary>The loner nearest to a point (the first listed on a tie), or null.</summary>
-    public PL_Person? GetNearestSinglePerson(Vec3 pos)
-    {
-        PL_Person? best = null;
-        float bestSqr = float.PositiveInfinity;
-        for (int i = 0; i < persons.Count; i++)
-        {
-            PL_Person p = persons[i];
-            if (!p.isAlive || p.isHaveGroup)
-            {
-                continue;
-            }
-
-            float d = Vec3.DistanceSquared(p.transform.position, pos);
-            if (d < bestSqr)
-            {
-                bestSqr = d;
-                best = p;
-            }
-        }
-
-        return best;
-    }
+    public PL_Person? GetNearestSinglePerson(Vec3 pos) =>
+        Nearest.Find(persons, pos, 0, static (p, _) => p.isAlive && !p.isHaveGroup, static p => p.transform.position);
 }
