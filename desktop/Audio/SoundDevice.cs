@@ -49,7 +49,7 @@ internal static class SoundDevice
             sink = Open("/dev/null", WriteOnly);
             if (saved >= 0 && sink >= 0)
             {
-                Dup2(sink, StandardError);
+                _ = Dup2(sink, StandardError);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -65,13 +65,13 @@ internal static class SoundDevice
         {
             if (saved >= 0)
             {
-                Dup2(saved, StandardError);
-                Close(saved);
+                _ = Dup2(saved, StandardError);
+                _ = Close(saved);
             }
 
             if (sink >= 0)
             {
-                Close(sink);
+                _ = Close(sink);
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Korvel.Engine;
 using Korvel.Engine.Objects;
 
@@ -14,6 +15,8 @@ public class ScreenShooter : Behaviour
 {
     /// <summary>The path format; {0} is the real time since the program started, in seconds.</summary>
     public const string PathFormat = "!Screens/Screen {0}.jpg";
+
+    private static readonly CompositeFormat PathComposite = CompositeFormat.Parse(PathFormat);
 
     /// <summary>The screenshot key; the digit 9 unless set.</summary>
     public KeyCode key = KeyCode.Alpha9;
@@ -48,7 +51,7 @@ public class ScreenShooter : Behaviour
 
         if (input.GetKeyDown(key))
         {
-            ScreenshotRequests.current?.Request(string.Format(CultureInfo.InvariantCulture, PathFormat, Time.realtimeSinceStartup));
+            ScreenshotRequests.current?.Request(string.Format(CultureInfo.InvariantCulture, PathComposite, Time.realtimeSinceStartup));
         }
 
         if (input.GetKeyDown(keyPause) && Debugger.IsAttached)

@@ -31,6 +31,7 @@ public abstract class AdServiceFixture : IDisposable
     {
         rt.Dispose();
         Reset();
+        GC.SuppressFinalize(this);
     }
 
     private static void Reset()

@@ -79,7 +79,7 @@ public sealed class AdServiceTests : AdServiceFixture
     [Fact]
     public void The_overlay_survives_a_scene_load()
     {
-        rt.Scenes.Register("Other", _ => new GameObject("thing"));
+        rt.Scenes.Register("Other", scene => _ = new GameObject("thing"));
         var window = new WindowAdService { countdownSeconds = 0 };
         window.ShowRewardedVideo();
         rt.Scenes.LoadScene("Other");

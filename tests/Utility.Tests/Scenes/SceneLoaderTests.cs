@@ -19,10 +19,10 @@ public sealed class SceneLoaderTests : IDisposable
     {
         foreach (string name in new[] { "A", "B", "Pelmora" })
         {
-            runtime.Scenes.Register(name, _ =>
+            runtime.Scenes.Register(name, scene =>
             {
                 builds++;
-                new GameObject(name + " content " + builds);
+                _ = new GameObject(name + " content " + builds);
             });
         }
     }
