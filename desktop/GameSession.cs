@@ -1,5 +1,5 @@
-using Korvel.Desktop.CommandLine;
 using System.Numerics;
+using Korvel.Desktop.CommandLine;
 using Korvel.Desktop.Drawing;
 using Korvel.Desktop.Interface;
 using Korvel.Engine;

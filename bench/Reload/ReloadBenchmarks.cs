@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Korvel.Bench.Match;
 using Korvel.Engine;
 using Korvel.Engine.Objects;
-using Korvel.Bench.Match;
 using Korvel.GameTemplate;
 using Korvel.Pelmora;
 

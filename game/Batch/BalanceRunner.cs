@@ -76,7 +76,9 @@ public static class BalanceRunner
 
                     progress?.Invoke(Interlocked.Increment(ref done), jobs.Count);
                 }
-            }, 64 * 1024 * 1024) { IsBackground = true, Name = "balance worker " + w };
+            }, 64 * 1024 * 1024);
+            thread.IsBackground = true;
+            thread.Name = "balance worker " + w;
             threads.Add(thread);
             thread.Start();
         }

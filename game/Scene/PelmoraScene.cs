@@ -308,4 +308,5 @@ public static class PelmoraScene
         }
 
         return window;
-    }}
+    }
+}

@@ -1,9 +1,9 @@
-using Korvel.Utility;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
 using Korvel.Pelmora.Settings;
 using Korvel.Pelmora.UI.Layout;
+using Korvel.Utility;
 
 namespace Korvel.Pelmora;
 

@@ -6,8 +6,8 @@ using Korvel.Engine.Rendering;
 using Korvel.Pelmora;
 using Korvel.Pelmora.Content;
 using Raylib_cs;
-using Transform = Korvel.Engine.Objects.Transform;
 using EngineMesh = Korvel.Engine.Rendering.Mesh;
+using Transform = Korvel.Engine.Objects.Transform;
 
 namespace Korvel.Desktop.Drawing.World;
 
