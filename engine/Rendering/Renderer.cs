@@ -1,3 +1,4 @@
+using Korvel.Engine.Collections;
 using Korvel.Engine.Mathematics;
 using Korvel.Engine.Objects;
 
@@ -7,7 +8,7 @@ namespace Korvel.Engine.Rendering;
 /// Something the program draws at its object's placement with a material. Disabled renderers, and
 /// renderers on inactive objects, are not drawn.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IIndexedSetItem
 {
     /// <summary>The material drawn with, shared with whoever else holds it; white when null.</summary>
     public Material? sharedMaterial;
@@ -21,7 +22,9 @@ public abstract class Renderer : Behaviour
     /// </summary>
     public ColorRGBA outline;
 
-    internal int registrySlot = -1;
+    private int setIndex = -1;
+
+    int IIndexedSetItem.SetIndex { get => setIndex; set => setIndex = value; }
 
     /// <summary>
     /// This renderer's own material: on first use (and after <see cref="sharedMaterial"/> is replaced) a
