@@ -2,6 +2,7 @@ using Korvel.Desktop.CommandLine;
 using Korvel.Desktop.Platform;
 using Korvel.Pelmora.Autoplay;
 using Korvel.Pelmora.Batch;
+using Korvel.Pelmora;
 
 namespace Korvel.Desktop;
 

@@ -1,4 +1,5 @@
 using Korvel.Desktop.CommandLine;
+using Korvel.Pelmora.Analytics;
 using System.Numerics;
 using Korvel.Desktop.Drawing;
 using Korvel.Desktop.Interface;

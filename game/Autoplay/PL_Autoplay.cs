@@ -3,8 +3,9 @@ using Korvel.Engine.Navigation;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Autoplay;
 
-namespace Korvel.Pelmora.Autoplay;
+namespace Korvel.Pelmora;
 
 /// <summary>
 /// A brain for the player's crowd that plays through the joystick, as a player would: it recruits

@@ -1,6 +1,7 @@
 using Korvel.Engine;
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Analytics;
 using Korvel.Pelmora.Autoplay;
 using Korvel.Utility;
 
