@@ -13,8 +13,14 @@ public abstract class Renderer : Behaviour, IIndexedSetItem
     /// <summary>The material drawn with, shared with whoever else holds it; white when null.</summary>
     public Material? sharedMaterial;
 
-    /// <summary>True: the renderer throws a blob shadow on the ground.</summary>
-    public bool castShadow = true;
+    /// <summary>
+    /// True: a soft round shadow is drawn on the ground below the renderer wherever it is, for what
+    /// leaves the floor (items carried and tossed). Off by default: what stands on the floor needs none.
+    /// </summary>
+    public bool castShadow;
+
+    /// <summary>True: a faint checker is drawn over the renderer's plane (the arena's floor).</summary>
+    public bool checker;
 
     /// <summary>
     /// A rim drawn round the shape in this colour, so it stands out from what is near it; an alpha of 0
