@@ -29,6 +29,9 @@ internal enum ScriptButton
     Settings,
     UiScale,
     Back,
+
+    /// <summary>Any button on screen, by the name of its object (<see cref="ScriptEvent.Name"/>).</summary>
+    Named,
 }
 
 /// <summary>
@@ -80,6 +83,7 @@ internal sealed class ScriptException(string file, int line, string reason)
 /// 4.5  stick 0.5 -1           # the gamepad's left stick, each axis -1..1, up positive; "stick 0 0" lets go
 /// 5.0  click play             # a pointer press on the button, released 2 frames later: play, continue, toss,
 ///                             # resume (pause menu), settings (start or pause), ui-scale (settings row), back
+/// 5.2  click ShopButton       # any other word: the button on screen whose object has that name
 /// 5.5  tap play               # the same press and release within one frame, as a very quick click
 /// 6.0  screenshot start       # saves DIR/start.png of this frame (needs --screenshot-dir DIR)
 /// 30   quit                   # stop after this frame
@@ -222,7 +226,8 @@ internal sealed class InputScript
             case "click":
             case "tap":
                 Arguments(words, 1, $"a button ({string.Join(", ", Buttons)})");
-                return e with { Action = action == "click" ? ScriptAction.Click : ScriptAction.Tap, Button = ButtonNamed(words[2]) };
+                ScriptButton button = ButtonNamed(words[2]);
+                return e with { Action = action == "click" ? ScriptAction.Click : ScriptAction.Tap, Button = button, Name = button == ScriptButton.Named ? words[2] : null };
             case "screenshot":
                 Arguments(words, 1, "a name (letters, digits, '-' and '_')");
                 return e with { Action = ScriptAction.Screenshot, Name = ShotName(words[2]) };
@@ -311,7 +316,15 @@ internal sealed class InputScript
             }
         }
 
-        throw new FormatException($"unknown button '{word}' (one of {string.Join(", ", Buttons)})");
+        for (int i = 0; i < word.Length; i++)
+        {
+            if (!char.IsAsciiLetterOrDigit(word[i]) && word[i] != '_' && word[i] != '-')
+            {
+                throw new FormatException($"unknown button '{word}' (one of {string.Join(", ", Buttons)}, or a button object's name)");
+            }
+        }
+
+        return ScriptButton.Named;
     }
 
     private static string ShotName(string word)

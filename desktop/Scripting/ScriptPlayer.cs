@@ -205,7 +205,7 @@ internal sealed class ScriptPlayer
 
     private void Click(in ScriptEvent e, InputState input, IReadOnlyList<CanvasLayout> layouts, int layoutCount, in InputTargets targets)
     {
-        UIButton? button = Find(e.Button, targets);
+        UIButton? button = e.Button == ScriptButton.Named ? NamedButton(e.Name!, layouts, layoutCount) : Find(e.Button, targets);
         if (button is not null && button.Exists() && WindowPoint(button.gameObject, input, layouts, layoutCount) is Vector2 at)
         {
             pointer = at;
@@ -222,7 +222,26 @@ internal sealed class ScriptPlayer
             return;
         }
 
-        errors.WriteLine($"pelmora: script {script.File}, line {e.Line}: no {e.Button.ToString().ToUpperInvariant()} button on screen at {e.Time.ToString(CultureInfo.InvariantCulture)} s; the click is skipped");
+        string what = e.Button == ScriptButton.Named ? e.Name! : e.Button.ToString().ToUpperInvariant();
+        errors.WriteLine($"pelmora: script {script.File}, line {e.Line}: no {what} button on screen at {e.Time.ToString(CultureInfo.InvariantCulture)} s; the click is skipped");
+    }
+
+    // The topmost laid-out, usable button whose object has the name.
+    private static UIButton? NamedButton(string name, IReadOnlyList<CanvasLayout> layouts, int layoutCount)
+    {
+        for (int l = layoutCount - 1; l >= 0; l--)
+        {
+            ReadOnlySpan<LaidOutElement> elements = layouts[l].Elements;
+            for (int i = elements.Length - 1; i >= 0; i--)
+            {
+                if (elements[i].Object.name == name && elements[i].Object.GetComponent<UIButton>() is { interactable: true, isActiveAndEnabled: true } button)
+                {
+                    return button;
+                }
+            }
+        }
+
+        return null;
     }
 
     private static UIButton? Find(ScriptButton name, in InputTargets targets)

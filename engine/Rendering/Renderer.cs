@@ -22,6 +22,9 @@ public abstract class Renderer : Behaviour, IIndexedSetItem
     /// <summary>True: a faint checker is drawn over the renderer's plane (the arena's floor).</summary>
     public bool checker;
 
+    /// <summary>Extra looks drawn over the shape (worn things, patterns, a trail); plain by default.</summary>
+    public RenderLook look;
+
     /// <summary>
     /// A rim drawn round the shape in this colour, so it stands out from what is near it; an alpha of 0
     /// (the default) draws none. Its alpha scales the rim's thickness.

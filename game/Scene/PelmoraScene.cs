@@ -129,8 +129,13 @@ public static class PelmoraScene
         items.particlesPool_Collision = Effects.CreatePool("Pool_Collision", itemsObject.transform, content.CollisionEffect, 12);
         mc.tossedItemsController = items;
 
+        GameObject looksObject = Child("Looks", main);
+        PL_Looks looks = looksObject.AddComponent<PL_Looks>();
+        GameObject rewardsObject = Child("Rewards", main);
+        PL_MatchRewards rewards = rewardsObject.AddComponent<PL_MatchRewards>();
+
         mc.camera = BuildCamera(main);
-        PL_UIController ui = BuildInterface(main, mc, out TimerUI_RichLabel timerUI);
+        PL_UIController ui = BuildInterface(main, mc, looks, rewards, out TimerUI_RichLabel timerUI);
         timerUI.timer = endGameTimer;
         levelsController.endGameTimerUI = timerUI;
         mc.uiController = ui;
@@ -141,8 +146,8 @@ public static class PelmoraScene
         var spawnFolder = new GameObject("SpawnFolder");
         mc.spawnFolder = spawnFolder.transform;
 
-        // Init order; no controller relies on another's Init having run first.
-        mc.controllersObjects.AddRange([currencies, levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher, pauseObject, stats]);
+        // Init order; only the shop window relies on another's Init: the looks' locks, made in theirs.
+        mc.controllersObjects.AddRange([currencies, looksObject, levels, gameOver, ui.gameObject, analytics, groupsObject, personsObject, mc.camera.gameObject, itemsObject, switcher, pauseObject, stats, rewardsObject]);
 
         AddList(mc, GameStateEnum.BeginUnloadingLevel);
         AddList(mc, GameStateEnum.EndUnloadingLevel);
@@ -151,7 +156,7 @@ public static class PelmoraScene
         AddList(mc, GameStateEnum.LevelInitialized, personsObject, groupsObject, itemsObject);
         AddList(mc, GameStateEnum.Start, ui.gameObject, mc.camera.gameObject);
         AddList(mc, GameStateEnum.Game, levels, ui.gameObject, analytics, stats);
-        AddList(mc, GameStateEnum.GameOver);
+        AddList(mc, GameStateEnum.GameOver, rewardsObject);
     }
 
     private static GameObject Child(string name, GameObject parent) => GameObject.Create(name, parent.transform);
@@ -195,7 +200,7 @@ public static class PelmoraScene
         return follow;
     }
 
-    private static PL_UIController BuildInterface(GameObject main, PL_MainController mc, out TimerUI_RichLabel timerUI)
+    private static PL_UIController BuildInterface(GameObject main, PL_MainController mc, PL_Looks looks, PL_MatchRewards rewards, out TimerUI_RichLabel timerUI)
     {
         GameObject uiCameraObject = Child("UICamera", main);
         uiCameraObject.transform.position = new Vec3(640f, 360f, -100f);
@@ -218,6 +223,7 @@ public static class PelmoraScene
         ShellWindows.BuildGameOver(root.transform);
         ShellWindows.BuildPause(root.transform, mc.pause);
         ShellWindows.BuildSettings(root.transform, mc.pause);
+        ShopInterface.Build(root.transform, looks, rewards, mc.currencies.money);
         ShellWindows.Cover(root.transform);
         return ui;
     }
@@ -265,6 +271,8 @@ public static class PelmoraScene
             PL_UI_GroupRank rank = row.AddComponent<PL_UI_GroupRank>();
             rank.imageBG = UIFactory.Image(row, new ColorRGBA(0.1f, 0.1f, 0.15f, 0.6f), 12f);
             GameObject text = UIFactory.Stretched("Text", row.transform);
+            // Left-aligned text needs a margin inside its rounded row.
+            text.GetComponent<RectTransform>()!.sizeDelta = new Vec2(-28f, 0f);
             rank.fullTextUI = UIFactory.Label(text, "", 28, ColorRGBA.white, alignment: TextAlignment.Left);
         }
 

@@ -62,6 +62,13 @@ public static class Pixels
         return hits / (float)((r.Right - r.Left) * (r.Bottom - r.Top));
     }
 
+    /// <summary>Fails, naming <paramref name="what"/>, unless the share of pixels passing the test lies in the range.</summary>
+    public static void AssertShare(PngImage shot, Region r, Func<Rgb, bool> test, float atLeast, float atMost, string what)
+    {
+        float share = Share(shot, r, test);
+        Assert.True(share >= atLeast && share <= atMost, $"{what}: {share:P1} of {r} (wanted {atLeast:P1} to {atMost:P1})");
+    }
+
     public static float MeanLuma(PngImage image, Region r)
     {
         ArgumentNullException.ThrowIfNull(image);

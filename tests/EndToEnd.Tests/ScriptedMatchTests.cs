@@ -51,11 +51,8 @@ public sealed class ScriptedMatchTests(ScriptedMatch match) : IClassFixture<Scri
     // The middle of a round button: the square inside its disc.
     private static Region Inside(LayoutEntry button) => Region.Of(button, inset: (int)(Math.Min(button.Size.X, button.Size.Y) * 0.18f));
 
-    private static void AssertShare(PngImage shot, Region r, Func<Rgb, bool> test, float atLeast, float atMost, string what)
-    {
-        float share = Pixels.Share(shot, r, test);
-        Assert.True(share >= atLeast && share <= atMost, $"{what}: {share:P0} of {r} (wanted {atLeast:P0} to {atMost:P0})");
-    }
+    private static void AssertShare(PngImage shot, Region r, Func<Rgb, bool> test, float atLeast, float atMost, string what) =>
+        Pixels.AssertShare(shot, r, test, atLeast, atMost, what);
 
     [XvfbFact]
     public void The_program_runs_the_script_to_its_quit_line_without_a_fault()

@@ -46,6 +46,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly InstanceBatch scratch = new(16);
     private readonly Dictionary<SkinnedMeshRenderer, PersonLink> links = new(ReferenceEqualityComparer.Instance);
     private readonly ParticleCatalog particleSystems = new();
+    private readonly LookPainter looks = new();
     private readonly Platform.SceneWatch scenes = new();
     private readonly List<GpuMesh> owned = new();
     private Translucent[] translucent = new Translucent[64];
@@ -131,7 +132,10 @@ internal sealed class WorldRenderer : IDisposable
         if (sceneChanged)
         {
             links.Clear();
+            looks.Clear();
         }
+
+        looks.BeginFrame(view.Rotation);
 
         particleSystems.Refresh(runtime, sceneChanged);
         Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
@@ -144,6 +148,7 @@ internal sealed class WorldRenderer : IDisposable
         Collect(runtime.GetSystem<RenderRegistry>(), frustum, view, cullingMask);
         CollectParticles(frustum, view);
         AddSurround(view.Position);
+        looks.EndFrame();
         SortFarFirst(translucent, translucentCount);
         LastInstanceCount = Total();
     }
@@ -314,6 +319,24 @@ internal sealed class WorldRenderer : IDisposable
         {
             AddItemShadow(model);
         }
+
+        if (!r.look.isPlain)
+        {
+            AddLook(r, model);
+        }
+    }
+
+    private void AddLook(Renderer r, in Matrix4x4 model)
+    {
+        if (r.look.surfacePattern != LookSurfacePattern.None)
+        {
+            looks.AddSurface(model, r.look, shadows);
+        }
+
+        if (r.look.trail != LookTrail.None)
+        {
+            looks.AddTrail(r, model.Translation, r.look, billboard, particles);
+        }
     }
 
     private (GpuMesh mesh, InstanceBatch batch) Target(EngineMesh mesh)
@@ -362,6 +385,11 @@ internal sealed class WorldRenderer : IDisposable
             }
 
             BodyPainter.AddRagdoll(link.BoneMatrices, link.HalfLengths, color, link.Shape, bodies);
+            if (!r.look.isPlain)
+            {
+                looks.AddRagdoll(link.BoneMatrices[2], link.BoneMatrices[0], link.BoneMatrices[1], r.look, link.Shape, bodies);
+            }
+
             AddShadow(new Vector3(hips.X, ShadowY, hips.Z), 0.8f, 0.22f);
             LastBodyCount++;
             return;
@@ -381,6 +409,11 @@ internal sealed class WorldRenderer : IDisposable
             float pixels = w <= 0f ? float.MaxValue : PersonTemplateHeight * unitPixels / w;
             BodyDetail detail = pixels >= DetailedPixels ? BodyDetail.Full : pixels >= SimplePixels ? BodyDetail.Simple : BodyDetail.Tiny;
             BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies, detail);
+            if (!r.look.isPlain)
+            {
+                looks.AddPosed(a.pose, toWorld, r.look, link.Shape, bodies);
+            }
+
             if (r.outline.a > 0f)
             {
                 outlines.AddBody(a.pose, toWorld, r.outline.ToVector4(), link.Shape, detail);

@@ -76,6 +76,18 @@ public static class InterfaceLayout
     public static readonly LayoutEntry GameOverContinue = new("GameOverContinue", UiAnchor.Center, new(300, 96), new(170, -272));
     public static readonly LayoutEntry GameOverContinueAlone = new("GameOverContinueAlone", UiAnchor.Center, new(300, 96), new(0, -272));
 
+    /// <summary>The player's coins on the game-over window, right of the place and above the figures.</summary>
+    public static readonly LayoutEntry GameOverWallet = new("GameOverWallet", UiAnchor.TopRight, new(240, 44), new(20, 150));
+
+    // Shop window: its bar; the cards hang from the centre below it (game/Scene/ShopInterface.cs).
+    public static readonly LayoutEntry ShopTitle = new("ShopTitle", UiAnchor.Top, new(240, 70), new(0, 14));
+    public static readonly LayoutEntry ShopBack = new("ShopBack", UiAnchor.TopLeft, new(180, 64), new(20, 18));
+    public static readonly LayoutEntry ShopCoins = new("ShopCoins", UiAnchor.TopRight, new(300, 42), new(24, 12));
+    public static readonly LayoutEntry ShopCrystals = new("ShopCrystals", UiAnchor.TopRight, new(300, 34), new(24, 54));
+
+    /// <summary>The shop's cards: four rows (one a kind, a heading over each) of up to five, hung from the centre.</summary>
+    public static readonly LayoutEntry ShopGrid = new("ShopGrid", UiAnchor.Center, new(932, 594), new(0, -33));
+
     // Settings screen: two columns of rows and the buttons under them.
     public const int SettingsRowsPerColumn = 12;
     public const float SettingsRowHeight = 40, SettingsRowPitch = 45, SettingsColumnWidth = 470;
@@ -97,7 +109,8 @@ public static class InterfaceLayout
         // The start window lies over the tutorial's display until play begins: title, level and banner share the top.
         ("StartOverTutorial", [StartTitle, StartLevel, StartHint, StartPlay, StartSettings, StartShopSlot, TutorialBanner, PlayerCrowd]),
         ("Pause", [PauseTitle, PauseResume, PauseRestart, PauseSettings, PauseQuitToStart, PauseQuitGame]),
-        ("GameOver", [GameOverTitle, GameOverPlace, GameOverFigures, GameOverRewardSlot, GameOverRetry, GameOverContinue]),
+        ("GameOver", [GameOverTitle, GameOverPlace, GameOverFigures, GameOverRewardSlot, GameOverWallet, GameOverRetry, GameOverContinue]),
+        ("Shop", [ShopTitle, ShopBack, ShopCoins, ShopCrystals, ShopGrid]),
         ("Settings", SettingsEntries()),
     ];
 

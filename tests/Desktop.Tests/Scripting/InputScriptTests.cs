@@ -9,7 +9,7 @@ public class InputScriptTests
     {
         ScriptAction.PointerMove or ScriptAction.Stick => $"{e.Frame} {e.Action} {e.Point.X.ToString(CultureInfo.InvariantCulture)},{e.Point.Y.ToString(CultureInfo.InvariantCulture)}",
         ScriptAction.KeyDown or ScriptAction.KeyUp => $"{e.Frame} {e.Action} {e.Key}",
-        ScriptAction.Click => $"{e.Frame} {e.Action} {e.Button}",
+        ScriptAction.Click => e.Name is null ? $"{e.Frame} {e.Action} {e.Button}" : $"{e.Frame} {e.Action} {e.Button} {e.Name}",
         ScriptAction.Screenshot => $"{e.Frame} {e.Action} {e.Name}",
         _ => $"{e.Frame} {e.Action}",
     };
@@ -26,6 +26,7 @@ public class InputScriptTests
     [InlineData("5 click PLAY", "300 Click Play")]
     [InlineData("5 click continue", "300 Click Continue")]
     [InlineData("5 click toss", "300 Click Toss")]
+    [InlineData("5 click ShopItem_skin-1", "300 Click Named ShopItem_skin-1")]
     [InlineData("6 screenshot start_1-b", "360 Screenshot start_1-b")]
     [InlineData("30 quit", "1800 Quit")]
     [InlineData("0.005 quit", "0 Quit")]
@@ -73,7 +74,7 @@ public class InputScriptTests
     [InlineData("1 key-up None", 1, "unknown key 'None' (one of W, A, S, D, Up, Down, Left, Right, Space, Enter, Escape, F3, F12, P, Q, E, R, T, Y, U, I, O, F, G, H, J, K, L, Z, X, C, V, B, N, M, Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, F11, KeypadEnter)")]
     [InlineData("1 stick 2 0", 1, "'2' is not a stick axis from -1 to 1")]
     [InlineData("1 stick 0", 1, "stick needs X and Y from -1 to 1, got 0")]
-    [InlineData("1 click jump", 1, "unknown button 'jump' (one of play, continue, toss, resume, settings, ui-scale, back)")]
+    [InlineData("1 click jump!", 1, "unknown button 'jump!' (one of play, continue, toss, resume, settings, ui-scale, back, or a button object's name)")]
     [InlineData("1 click", 1, "click needs a button (play, continue, toss, resume, settings, ui-scale, back), got nothing")]
     [InlineData("1 screenshot ../up", 1, "'../up' is not a screenshot name (letters, digits, '-' and '_')")]
     [InlineData("1 screenshot", 1, "screenshot needs a name (letters, digits, '-' and '_'), got nothing")]

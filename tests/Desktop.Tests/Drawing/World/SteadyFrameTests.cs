@@ -58,6 +58,52 @@ public sealed class SteadyFrameTests : IDisposable
     }
 
     [Fact]
+    public void Drawing_worn_looks_on_a_crowd_its_disc_and_a_trail_allocates_nothing()
+    {
+        var bodies = new BodyBatches(
+            new UnitPart(UnitMeshes.Capsule(9, 2)), new UnitPart(UnitMeshes.Capsule(5, 1)), new UnitPart(UnitMeshes.Sphere(12, 4)),
+            new UnitPart(UnitMeshes.Sphere(6, 2)), new UnitPart(UnitMeshes.Sphere(7, 2)), new UnitPart(UnitMeshes.Capsule(7, 1)));
+        var flat = new MergedBatch();
+        var puffs = new MergedBatch();
+        var billboard = new UnitPart(UnitMeshes.Billboard());
+        var looks = new LookPainter();
+        var pose = new AnimatorPose();
+        var bones = new Matrix4x4[BodyPainter.RagdollBoneCount];
+        Array.Fill(bones, Matrix4x4.Identity);
+        Korvel.Engine.Rendering.MeshRenderer item = new GameObject("Item").AddComponent<Korvel.Engine.Rendering.MeshRenderer>();
+        var look = new Korvel.Engine.Rendering.RenderLook
+        {
+            accessory = Korvel.Engine.Rendering.LookAccessory.Crown,
+            bodyPattern = Korvel.Engine.Rendering.LookBodyPattern.Gloves,
+            surfacePattern = Korvel.Engine.Rendering.LookSurfacePattern.Dots,
+            trail = Korvel.Engine.Rendering.LookTrail.Puffs,
+        };
+        int frame = 0;
+
+        long bytes = Allocated(() =>
+        {
+            bodies.Clear();
+            flat.Clear();
+            puffs.Clear();
+            looks.BeginFrame(Quaternion.Identity);
+            for (int i = 0; i < 500; i++)
+            {
+                var accessory = (Korvel.Engine.Rendering.LookAccessory)(1 + i % 5);
+                Korvel.Engine.Rendering.RenderLook worn = look with { accessory = accessory, bodyPattern = (Korvel.Engine.Rendering.LookBodyPattern)(1 + i % 3) };
+                looks.AddPosed(pose, Matrix4x4.CreateTranslation(i % 50, 0, i / 50), worn, BodySkin.Round, bodies);
+            }
+
+            looks.AddRagdoll(bones[2], bones[0], bones[1], look, BodySkin.Round, bodies);
+            looks.AddSurface(Matrix4x4.CreateScale(4f, 1f, 4f), look, flat);
+            looks.AddTrail(item, new Vector3(frame++, 1f, 0f), look, billboard, puffs);
+            looks.EndFrame();
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.True(puffs.ChunkCount > 0);
+    }
+
+    [Fact]
     public void Filling_the_outlines_of_a_crowd_and_of_items_allocates_nothing()
     {
         var outlines = new OutlinePass(meshKinds: 10);
