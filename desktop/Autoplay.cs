@@ -1,6 +1,5 @@
 using Korvel.Desktop.CommandLine;
 using Korvel.Desktop.Platform;
-using Korvel.Pelmora.Autoplay;
 using Korvel.Pelmora.Batch;
 using Korvel.Pelmora;
 

@@ -96,7 +96,7 @@ internal static class WindowLoop
             settings.SaveIfChanged();
             bool done = afterFrame?.Invoke() ?? false;
             done |= script is { QuitRequested: true } || levelFault.QuitRequested;
-            done |= session.Interface.Bindings.Pause is { isQuitRequested: true };
+            done |= session.Interface.Bindings.IsQuitRequested;
 
             bool last = done || (options.Frames is int n && count == n - 1);
             if (script is null)
@@ -161,7 +161,7 @@ internal static class WindowLoop
         if (watchFocus && focused && !now)
         {
             session.Runtime.MakeCurrent();
-            session.Interface.Bindings.Pause?.FocusLost();
+            session.Interface.Bindings.FocusLost();
         }
 
         focused = now;

@@ -4,62 +4,101 @@ using Korvel.Engine.Objects;
 using Korvel.Engine.Rendering;
 using Korvel.Engine.UI;
 using Korvel.Pelmora;
+using Korvel.Pelmora.Analytics;
+using Korvel.Pelmora.Front;
+using Korvel.Pelmora.UI.Layout;
 using Korvel.Utility;
 
 namespace Korvel.Desktop.Interface;
 
 /// <summary>
-/// The pieces of the game scene the program works with: its canvases, the UI camera, the joystick and
-/// the buttons that keys press. Looked up once per scene (and, while a scene is still loading, again
-/// every so often), never on every frame.
+/// The one place the program meets the game: the game's front (<see cref="IGameFront"/>: the joystick,
+/// the buttons keys press, the UI camera), its pause, its shop and its canvases. Looked up once per scene
+/// (and, while a scene is still loading, again every so often), never on every frame.
 /// </summary>
 internal sealed class GameBindings
 {
+    /// <summary>The narrowest canvas the game's layout allows, as a share of its reference width.</summary>
+    public const float NarrowestShare = InterfaceLayout.NarrowestShare;
+
+    /// <summary>The name of the game's analytics file in the data folder.</summary>
+    public const string AnalyticsFileName = JsonLinesAnalytics.FileName;
+
     private const int RetryFrames = 30;
 
     private readonly SceneWatch scenes = new();
     private readonly List<Canvas> canvases = new();
-    private PL_UIWindow_Start? start;
-    private PL_UIWindow_GameOver? gameOver;
+    private GameFront? front;
     private PL_UIWindow_Shop? shop;
     private int retryIn;
 
     /// <summary>The game scene's main controller, or null while none is loaded.</summary>
-    public PL_MainController? Main { get; private set; }
+    public PL_MainController? Main => front?.Main;
+
+    /// <summary>What the program drives and reads in the game scene, or null while none is loaded.</summary>
+    public IGameFront? Front => front;
 
     /// <summary>The scene's canvases, lowest sorting order first.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The joystick while its window is open (the shop closes it, so keys do not start the match behind it), else null.</summary>
-    public OnScreenJoystick? Joystick => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Joystick.Exists() && mc.uiController.window_Joystick.joystick is { isActiveAndEnabled: true } joystick ? joystick : null;
+    public OnScreenJoystick? Joystick => front?.Joystick;
 
-    public UIButton? Toss => Main is { } mc && mc.uiController.Exists() && mc.uiController.window_Game.Exists() && !(mc.pause.Exists() && mc.pause.isPaused) ? mc.uiController.window_Game.tossButton : null;
+    /// <summary>The toss button while the match is up and not paused, else null.</summary>
+    public UIButton? Toss => front?.Toss;
 
     /// <summary>The open menu that keys can walk through (settings, pause, game over, shop), or null; none under the advert overlay.</summary>
     public GameObject? OpenMenu => IsAdvertShowing ? null
         : Pause is { } p && p.settingsWindow.Exists() && p.settingsWindow.isOpened ? p.settingsWindow.gameObject
         : Pause is { isPaused: true } q && q.window.Exists() ? q.window.gameObject
-        : gameOver is { isOpened: true } && gameOver.Exists() ? gameOver.gameObject
+        : front?.GameOverWindow is { isOpened: true } gameOver ? gameOver.gameObject
         : shop is { isOpened: true } && shop.Exists() ? shop.gameObject
         : null;
 
     /// <summary>The pause and its menus, or null while no game scene is loaded.</summary>
-    public PL_Pause? Pause => Main is { } mc && mc.pause.Exists() ? mc.pause : null;
+    public PL_Pause? Pause => front?.Pause;
+
+    /// <inheritdoc cref="IGameFront.IsMenuOpen"/>
+    public bool IsMenuOpen => front is { IsMenuOpen: true };
+
+    /// <inheritdoc cref="IGameFront.IsCapturingKey"/>
+    public bool IsCapturingKey => front is { IsCapturingKey: true };
+
+    /// <inheritdoc cref="IGameFront.IsQuitRequested"/>
+    public bool IsQuitRequested => front is { IsQuitRequested: true };
+
+    /// <inheritdoc cref="IGameFront.ResumeButton"/>
+    public UIButton? ResumeButton => front?.ResumeButton;
+
+    /// <summary>The pause menu's settings button while paused, else the start window's while PLAY can be pressed, else null.</summary>
+    public UIButton? SettingsButton => front is { IsPaused: true } || Play is not null ? front?.SettingsButton : null;
+
+    /// <inheritdoc cref="IGameFront.UiScaleButton"/>
+    public UIButton? UiScaleButton => front?.UiScaleButton;
+
+    /// <inheritdoc cref="IGameFront.BackButton"/>
+    public UIButton? BackButton => front?.BackButton;
+
+    /// <inheritdoc cref="IGameFront.Back"/>
+    public void Back() => front?.Back();
+
+    /// <inheritdoc cref="IGameFront.FocusLost"/>
+    public void FocusLost() => front?.FocusLost();
 
     /// <summary>The play button while the start window is open and no advert covers it, else null.</summary>
-    public UIButton? Play => start is { isOpened: true } && start.Exists() && !IsAdvertShowing ? start.playButton : null;
+    public UIButton? Play => IsAdvertShowing ? null : front?.Play;
 
     /// <summary>The continue button while the game-over window is open and no advert covers it (Enter would skip the video's reward), else null.</summary>
-    public UIButton? Continue => gameOver is { isOpened: true } && gameOver.Exists() && !IsAdvertShowing ? gameOver.continueButton : null;
+    public UIButton? Continue => IsAdvertShowing ? null : front?.Continue;
 
     private static bool IsAdvertShowing => AdService.current is WindowAdService { currentOverlay: { isFinished: false } overlay } && overlay.Exists();
 
     /// <summary>The camera the canvases are placed in front of: the game's UI camera, else the deepest orthographic one.</summary>
     public Camera? InterfaceCamera(Runtime runtime)
     {
-        if (Main is { } mc && mc.uiController.Exists() && mc.uiController.camUI.Exists() && mc.uiController.camUI.isActiveAndEnabled)
+        if (front?.InterfaceCamera is { } camera)
         {
-            return mc.uiController.camUI;
+            return camera;
         }
 
         Camera? best = null;
@@ -91,14 +130,10 @@ internal sealed class GameBindings
         }
 
         retryIn = RetryFrames;
-        Main = EngineObject.FindObjectOfType<PL_MainController>();
-        start = null;
-        gameOver = null;
+        front = GameFront.Find();
         shop = null;
         if (Main is { } mc && mc.uiController.Exists())
         {
-            start = mc.uiController.GetComponentInChildren<PL_UIWindow_Start>(includeInactive: true);
-            gameOver = mc.uiController.GetComponentInChildren<PL_UIWindow_GameOver>(includeInactive: true);
             shop = mc.uiController.GetComponentInChildren<PL_UIWindow_Shop>(includeInactive: true);
         }
 
