@@ -5,7 +5,9 @@ using Korvel.Engine.Rendering;
 using Korvel.Engine.UI;
 using Korvel.Pelmora;
 using Korvel.Pelmora.Analytics;
+using Korvel.Pelmora.Batch;
 using Korvel.Pelmora.Front;
+using Korvel.Pelmora.Levels;
 using Korvel.Pelmora.UI.Layout;
 using Korvel.Utility;
 
@@ -23,6 +25,12 @@ internal sealed class GameBindings
 
     /// <summary>The name of the game's analytics file in the data folder.</summary>
     public const string AnalyticsFileName = JsonLinesAnalytics.FileName;
+
+    /// <summary>The name of the game's scene.</summary>
+    public const string SceneName = PelmoraGame.SceneName;
+
+    /// <summary>Seconds of game time in one frame of a batch of matches.</summary>
+    public const float BatchFrameSeconds = MatchRunner.FrameSeconds;
 
     private const int RetryFrames = 30;
 
@@ -92,6 +100,23 @@ internal sealed class GameBindings
     public UIButton? Continue => IsAdvertShowing ? null : front?.Continue;
 
     private static bool IsAdvertShowing => AdService.current is WindowAdService { currentOverlay: { isFinished: false } overlay } && overlay.Exists();
+
+    /// <summary>Registers the game with the runtime (its scene and level files); returns its levels.</summary>
+    public static GameLevels RegisterGame(Runtime runtime, bool debugLog, string? levelsFolder, float? matchSeconds) =>
+        new(PelmoraGame.Register(runtime, new GameOptions { DebugLog = debugLog, LevelsFolder = levelsFolder, MatchSeconds = matchSeconds }));
+
+    /// <summary>Sends the game's analytics reports to the JSON-lines file in <paramref name="dataFolder"/>, or nowhere when null.</summary>
+    public static void UseAnalyticsFile(string? dataFolder) => AnalyticsPackage.instance = dataFolder is null ? null : new JsonLinesAnalytics(dataFolder);
+
+    /// <summary>The game's line for the developer overlay.</summary>
+    public static string DescribeGameState() => PelmoraGame.DescribeState();
+
+    /// <summary>Lets the autoplay brain steer the player's crowd in every game scene of the runtime; it also presses continue by itself.</summary>
+    public static void AttachAutoplay(Runtime runtime) => PL_Autoplay.Attach(runtime).isAutoContinue = true;
+
+    /// <summary>A batch of matches the autoplay brain plays in the runtime; each result line goes to <paramref name="onLine"/>.</summary>
+    public static IMatchBatch CreateBatch(Runtime runtime, int matches, Action<string> onLine) =>
+        new Batch(new MatchRunner(runtime, new MatchRunnerOptions { Matches = matches, OnResult = r => onLine(r.Line) }));
 
     /// <summary>The camera the canvases are placed in front of: the game's UI camera, else the deepest orthographic one.</summary>
     public Camera? InterfaceCamera(Runtime runtime)
@@ -185,4 +210,60 @@ internal sealed class GameBindings
 
         return true;
     }
+}
+
+/// <summary>A batch of bot-played matches: start it, then call <see cref="AfterFrame"/> after each frame until it is done.</summary>
+internal interface IMatchBatch : IDisposable
+{
+    /// <summary>True once every match has its result.</summary>
+    bool IsDone { get; }
+
+    /// <summary>Loads the first match; throws when it cannot start.</summary>
+    void Begin();
+
+    /// <summary>Looks at the frame just run; returns true once the batch is done.</summary>
+    bool AfterFrame();
+}
+
+file sealed class Batch(MatchRunner runner) : IMatchBatch
+{
+    public bool IsDone => runner.IsDone;
+
+    public void Begin() => runner.Begin();
+
+    public bool AfterFrame() => runner.AfterFrame();
+
+    public void Dispose() => runner.Dispose();
+}
+
+/// <summary>A level that cannot be played: its number, its file and why.</summary>
+internal sealed record LevelFaultInfo(int Number, string File, string Message);
+
+/// <summary>The game's level files as the program sees them: the fault the game stopped at, and the ways on.</summary>
+internal sealed class GameLevels(LevelResourceProvider provider)
+{
+    private LevelFault? seen;
+    private LevelFaultInfo? fault;
+
+    /// <summary>The level that could not be loaded, or null; the same object until the fault changes.</summary>
+    public LevelFaultInfo? Fault
+    {
+        get
+        {
+            LevelFault? now = provider.Fault;
+            if (!ReferenceEquals(now, seen))
+            {
+                seen = now;
+                fault = now is null ? null : new LevelFaultInfo(now.Number, now.File, now.Message);
+            }
+
+            return fault;
+        }
+    }
+
+    /// <summary>The nearest playable level below <paramref name="number"/>, or 0 when there is none.</summary>
+    public int PreviousPlayable(int number) => provider.PreviousPlayable(number);
+
+    /// <summary>Plays <paramref name="standIn"/> in place of the faulty level <paramref name="number"/>.</summary>
+    public void PlayInstead(int number, int standIn) => provider.PlayInstead(number, standIn);
 }
