@@ -32,6 +32,11 @@ namespace Korvel.Desktop
                 stderr.WriteLine("pelmora: --screenshot-dir is ignored with --headless: no frame is drawn");
             }
 
+            if (options.BalanceReport is not null)
+            {
+                return Balance.BalanceReportCommand.Run(options, stdout, stderr);
+            }
+
             using var stop = new StopSignals();
             bool batch = options.Matches is not null || (options.Autoplay && options.Headless);
             GameSession session;

@@ -42,6 +42,9 @@ internal static class OptionTable
         Flag("--no-analytics", "write no analytics reports (by default they go to analytics.jsonl in the data folder)", o => o.NoAnalytics = true),
         Value("--levels-dir", "DIR", "read the level files (Level1.json, ...) from DIR", (o, v) => o.LevelsDir = Folder("--levels-dir", v)),
         Value("--match-seconds", "S", $"end a match after S seconds instead of the level's timer ({MinimumMatchSeconds} to {MaximumMatchSeconds})", (o, v) => o.MatchSeconds = Seconds("--match-seconds", v)),
+        Value("--balance-report", "DIR", "play every level from many seeds on all cores and write DIR/report.md, curve.png and results.csv", (o, v) => o.BalanceReport = Folder("--balance-report", v)),
+        Value("--seeds", "N", "with --balance-report: seeds per level (default 10)", (o, v) => o.Seeds = WholeNumber("--seeds", v, 1, "seeds")),
+        Value("--levels", "A-B", "with --balance-report: only levels A to B", ApplyLevels),
         Value(Scripting.ScriptOption.Name, "FILE", Scripting.ScriptOption.Help, (o, v) => o.Script = Scripting.ScriptOption.Load(v)),
     ];
 
@@ -85,6 +88,21 @@ internal static class OptionTable
     {
         o.Matches = WholeNumber("--matches", value, 1, "matches");
         o.Autoplay = true;
+    }
+
+    private static void ApplyLevels(ProgramOptions o, string? value)
+    {
+        const string wanted = "a range of levels like 2-15, from 1 up";
+        int dash = value?.IndexOf('-', StringComparison.Ordinal) ?? -1;
+        if (value is null || dash <= 0
+            || !int.TryParse(value.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int a)
+            || !int.TryParse(value.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int b)
+            || a < 1 || b < a)
+        {
+            throw Bad("--levels", wanted, value);
+        }
+
+        o.BalanceLevels = (a, b);
     }
 
     private static float Seconds(string option, string? value)

@@ -57,6 +57,15 @@ internal sealed class ProgramOptions
     /// <summary>Seconds of a match's end-game timer; null for the game's.</summary>
     public float? MatchSeconds { get; set; }
 
+    /// <summary>The folder a balance report is written to; null plays as usual.</summary>
+    public string? BalanceReport { get; set; }
+
+    /// <summary>Seeds per level of a balance report; null for its default.</summary>
+    public int? Seeds { get; set; }
+
+    /// <summary>The levels of a balance report, first and last; null for every designed level.</summary>
+    public (int First, int Last)? BalanceLevels { get; set; }
+
     /// <summary>The input script to play in the window loop; null plays the devices.</summary>
     public Scripting.InputScript? Script { get; set; }
 }

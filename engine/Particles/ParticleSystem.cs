@@ -120,6 +120,15 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>Makes the room for <see cref="MainModule.maxParticles"/> now, so that the first Play allocates nothing; a pool calls it for each new copy.</summary>
+    public void Reserve()
+    {
+        if (buffer.Capacity != main.maxParticles)
+        {
+            buffer.Resize(Math.Max(0, main.maxParticles));
+        }
+    }
+
     private void PlaySelf()
     {
         if (playing)
@@ -135,11 +144,7 @@ public sealed class ParticleSystem : Behaviour
             seeded = true;
         }
 
-        if (buffer.Capacity != main.maxParticles)
-        {
-            buffer.Resize(Math.Max(0, main.maxParticles));
-        }
-
+        Reserve();
         playing = true;
         firstStep = true;
         cycleTime = 0f;

@@ -248,7 +248,15 @@ internal sealed class PhysicsBody
         com = volume > 0 ? com / volume : Vec3.Zero;
         CenterOfMass = com;
 
-        JBody.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // Jitter's ClearShapes allocates a set on every call; for none or one shape it is the same as this.
+        if (JBody.Shapes.Count == 1)
+        {
+            JBody.RemoveShape(JBody.Shapes[0], MassInertiaUpdateMode.Preserve);
+        }
+        else if (JBody.Shapes.Count > 1)
+        {
+            JBody.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
         attachScratch.Clear();
         for (int i = 0; i < Shapes.Count; i++)
         {

@@ -4,6 +4,8 @@ using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
 using Korvel.Pelmora.Front;
+using Korvel.Pelmora.Groups;
+using Korvel.Utility;
 
 namespace Korvel.Pelmora;
 
@@ -29,8 +31,17 @@ public class PL_Autoplay : Behaviour
     /// <summary>Real seconds the game-over window stays open before the brain continues on its own.</summary>
     public float continueDelay = 1.5f;
 
-    /// <summary>A crowd's centre nearer than this, world units, is tossed at.</summary>
-    public float tossDistance = 10f;
+    /// <summary>A crowd's centre nearer than this, world units, is tossed at (a tossed item carries about 14).</summary>
+    public float tossDistance = 13f;
+
+    /// <summary>Speed of a tossed item, units per second: how far ahead of a moving crowd to aim.</summary>
+    public float tossSpeed = 20f;
+
+    /// <summary>A flying item that would pass this near the crowd's edge, world units, is stepped away from.</summary>
+    public float dodgeMargin = 2.5f;
+
+    /// <summary>Seconds ahead a flying item's path is watched.</summary>
+    public float dodgeLookAhead = 1.2f;
 
     /// <summary>Below this many persons the crowd recruits before it arms itself.</summary>
     public int recruitUntil = 8;
@@ -51,7 +62,21 @@ public class PL_Autoplay : Behaviour
     private const float StuckDistance = 0.6f;
     private const int UnstickFrames = 40;
     private const int SearchEveryFrames = 10;
-    private const float SlidEpsilon = 1e-3f;
+    private const int MaxCrowds = 8;
+    private const float ThreatPenalty = 15f;
+    private const float RoamMargin = 8f;
+    private const float DodgeWeight = 6f;
+    private const float DodgeMinSpeed = 2f;
+    private const float DangerMargin = 3f;
+    private const float AvoidWeight = 2f;
+    private const float VelocitySmoothing = 0.2f;
+    private const float RoamArrivedDistance = 2f;
+
+    // An armed crowd still picks up a nearby loner while its prey is this many toss distances away.
+    private const float FarPreyFactor = 2f;
+
+    // A place this share of the danger radius from a threat is too near to go to.
+    private const float ThreatenedShare = 0.8f;
 
     private GameFront? front;
     private readonly NavMeshPath tempPath = new();
@@ -71,6 +96,11 @@ public class PL_Autoplay : Behaviour
     private Vec3 unstickDirection;
     private float gameOverOpenSeconds;
     private bool released;
+    private readonly Vec3[] lastCenters = new Vec3[MaxCrowds];
+    private readonly Vec3[] crowdVelocities = new Vec3[MaxCrowds];
+    private bool haveCenters;
+    private PL_TossedItem? ownToss;
+    private float danger = 11f;
 
     private enum Goal
     {
@@ -182,6 +212,8 @@ public class PL_Autoplay : Behaviour
         unstickFrames = 0;
         gameOverOpenSeconds = 0f;
         released = false;
+        haveCenters = false;
+        ownToss = null;
     }
 
     private static PL_Group? PlayerGroup(PL_MainController m) =>
@@ -229,13 +261,18 @@ public class PL_Autoplay : Behaviour
         }
 
         Vec3 leader = me.firstPersonPosition;
+        TrackCrowds(m);
+        // Keep out of the reach of this level's bots, with room to step aside.
+        float botReach = m.levelsController.level?.botTuning.tossRange ?? BotTuning.Default.tossRange;
+        danger = MathF.Max(dangerRadius, botReach + DangerMargin);
         bool tutorialHold = m.levelsController.level is PL_TutorialLevel { tutorialState: 2 };
         if (me.isHaveTossedItem && FindTossTarget(m, me, leader, tutorialHold ? float.PositiveInfinity : tossDistance) is { } victim)
         {
-            Vec3 aim = Flat(victim.visualCenter - leader);
+            Vec3 aim = Flat(Lead(m, victim, leader) - leader);
             if (aim.LengthSquared() > 0.25f)
             {
-                // Point the stick at the prey, then let go: the release tosses along that aim.
+                // Point the stick at where the prey will be, then let go: the release tosses along that aim.
+                ownToss = me.tossedItem;
                 stick.SetValue(Stick(aim));
                 stick.SetValue(Vec2.Zero);
                 framesToThink = 0;
@@ -280,31 +317,8 @@ public class PL_Autoplay : Behaviour
     /// </summary>
     private PL_Group? FindTossTarget(PL_MainController m, PL_Group me, Vec3 leader, float reach)
     {
-        // Only once the item has slid into its carrying place, as the bots do.
-        Vec3 local = me.tossedItem!.transform.localPosition;
-        if (MathF.Abs(local.X) > SlidEpsilon || MathF.Abs(local.Z) > SlidEpsilon)
-        {
-            return null;
-        }
-
-        List<PL_Group> bots = m.groupsController.botGroups;
-        PL_Group? best = null;
-        float bestSqr = float.IsPositiveInfinity(reach) ? float.PositiveInfinity : reach * reach;
-        for (int i = 0; i < bots.Count; i++)
-        {
-            PL_Group g = bots[i];
-            if (!g.isHavePersons)
-            {
-                continue;
-            }
-
-            float d = Flat(g.visualCenter - leader).LengthSquared();
-            if (d <= bestSqr)
-            {
-                bestSqr = d;
-                best = g;
-            }
-        }
+        // As soon as the crowd holds an item: a toss during the carry leaves from where the item is.
+        PL_Group? best = Nearest.Find(m.groupsController.botGroups, leader, 0, static (g, _) => g.isHavePersons, static g => g.visualCenter, flat: true, maxDistance: reach);
 
         // A path that bends means an obstacle stands in the line of the throw.
         if (best is not null && NavMesh.CalculatePath(leader, best.visualCenter, tempPathToss) && tempPathToss.cornerCount > 2)
@@ -315,13 +329,58 @@ public class PL_Autoplay : Behaviour
         return best;
     }
 
+    /// <summary>Where a crowd will be when an item thrown now reaches it, from its recent motion.</summary>
+    private Vec3 Lead(PL_MainController m, PL_Group target, Vec3 from)
+    {
+        int i = m.groupsController.groups.IndexOf(target);
+        Vec3 at = target.visualCenter;
+        if (i < 0 || i >= MaxCrowds || !haveCenters)
+        {
+            return at;
+        }
+
+        // Two passes: the flight time to where it is, then to where it will be.
+        Vec3 v = crowdVelocities[i];
+        Vec3 ahead = at;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float t = FlatDistance(ahead, from) / tossSpeed;
+            ahead = at + v * t;
+        }
+
+        return ahead;
+    }
+
+    private void TrackCrowds(PL_MainController m)
+    {
+        List<PL_Group> groups = m.groupsController.groups;
+        float dt = Time.deltaTime;
+        for (int i = 0; i < groups.Count && i < MaxCrowds; i++)
+        {
+            Vec3 c = groups[i].isHavePersons ? Flat(groups[i].visualCenter) : lastCenters[i];
+            if (haveCenters && dt > 0f)
+            {
+                // Smoothed: a crowd's centre jumps a little with every recruit and every loss.
+                crowdVelocities[i] = Vec3.Lerp(crowdVelocities[i], (c - lastCenters[i]) / dt, VelocitySmoothing);
+            }
+            else
+            {
+                crowdVelocities[i] = Vec3.Zero;
+            }
+
+            lastCenters[i] = c;
+        }
+
+        haveCenters = true;
+    }
+
     private bool IsGoalValid(PL_Group me, Vec3 leader) => goal switch
     {
         Goal.Loner => goalPerson.Exists() && goalPerson.isAlive && !goalPerson.isHaveGroup && goalPerson.gameObject.activeInHierarchy,
         Goal.Item => !me.isHaveTossedItem && goalItem.Exists() && goalItem.state == PL_TossedItem_State.StayOnGround
             && goalItem.weight <= me.persons.Count,
         Goal.Attack => me.isHaveTossedItem && goalGroup.Exists() && goalGroup.isHavePersons,
-        Goal.Roam => Flat(roamPoint - leader).LengthSquared() > 4f,
+        Goal.Roam => Flat(roamPoint - leader).LengthSquared() > RoamArrivedDistance * RoamArrivedDistance,
         _ => false,
     };
 
@@ -334,7 +393,7 @@ public class PL_Autoplay : Behaviour
             PL_Group? prey = ChoosePrey(m, me, leader);
             if (loner is not null && (prey is null
                 || (FlatDistance(loner.transform.position, leader) <= lonerDetourRadius
-                    && FlatDistance(prey.visualCenter, leader) > tossDistance * 2f)))
+                    && FlatDistance(prey.visualCenter, leader) > tossDistance * FarPreyFactor)))
             {
                 SetGoal(Goal.Loner, person: loner);
             }
@@ -376,8 +435,11 @@ public class PL_Autoplay : Behaviour
     private void Roam(PL_MainController m, PL_Group me)
     {
         // Nothing to do: wander, but on the far side of the arena from the nearest threat.
-        float x = GameRandom.Range(-20f, 20f);
-        float z = GameRandom.Range(-20f, 20f);
+        // Within the level's floor, clear of its walls.
+        Vec2 half = (m.levelsController.level?.arenaSize ?? new Vec2(60f, 60f)) / 2f - new Vec2(RoamMargin, RoamMargin);
+        half = Vec2.Max(half, new Vec2(1f, 1f));
+        float x = GameRandom.Range(-half.X, half.X);
+        float z = GameRandom.Range(-half.Y, half.Y);
         PL_Group? threat = NearestThreat(m, me, me.firstPersonPosition);
         if (threat is not null)
         {
@@ -393,65 +455,32 @@ public class PL_Autoplay : Behaviour
     private PL_Person? ChooseLoner(PL_MainController m, PL_Group me, Vec3 leader)
     {
         List<PL_Person> persons = m.personsController.persons;
-        PL_Person? safe = null;
-        PL_Person? any = null;
-        float safeSqr = float.PositiveInfinity;
-        float anySqr = float.PositiveInfinity;
-        for (int i = 0; i < persons.Count; i++)
-        {
-            PL_Person p = persons[i];
-            if (!p.isAlive || p.isHaveGroup || !p.gameObject.activeInHierarchy)
-            {
-                continue;
-            }
-
-            Vec3 at = p.transform.position;
-            float d = Flat(at - leader).LengthSquared();
-            if (d < anySqr)
-            {
-                anySqr = d;
-                any = p;
-            }
-
-            if (d < safeSqr && !IsThreatened(m, me, at))
-            {
-                safeSqr = d;
-                safe = p;
-            }
-        }
-
-        return safe ?? any;
+        var rule = new ThreatRule(this, m, me);
+        return Nearest.Find(persons, leader, rule, static (p, r) => IsLoner(p) && !r.brain.IsThreatened(r.m, r.me, p.transform.position), static p => p.transform.position, flat: true)
+            ?? Nearest.Find(persons, leader, 0, static (p, _) => IsLoner(p), static p => p.transform.position, flat: true);
     }
+
+    private static bool IsLoner(PL_Person p) => p.isAlive && !p.isHaveGroup && p.gameObject.activeInHierarchy;
+
+    /// <summary>What the searches that avoid armed crowds need to know.</summary>
+    private readonly record struct ThreatRule(PL_Autoplay brain, PL_MainController m, PL_Group me);
 
     private PL_TossedItem? ChooseItem(PL_MainController m, PL_Group me, Vec3 leader, int n)
     {
         List<PL_TossedItem> items = m.tossedItemsController.tossedItems;
+        var rule = new ThreatRule(this, m, me);
         PL_TossedItem? heaviest = null;
-        PL_TossedItem? nearest = null;
         float heaviestSqr = float.PositiveInfinity;
-        float nearestSqr = float.PositiveInfinity;
         float radiusSqr = itemSearchRadius * itemSearchRadius;
         for (int i = 0; i < items.Count; i++)
         {
             PL_TossedItem item = items[i];
-            if (!item.Exists() || item.state != PL_TossedItem_State.StayOnGround || item.weight > n)
+            if (!IsSafeItem(item, rule))
             {
                 continue;
             }
 
-            Vec3 at = item.transform.position;
-            if (IsThreatened(m, me, at))
-            {
-                continue;
-            }
-
-            float d = Flat(at - leader).LengthSquared();
-            if (d < nearestSqr)
-            {
-                nearestSqr = d;
-                nearest = item;
-            }
-
+            float d = Flat(item.transform.position - leader).LengthSquared();
             if (d <= radiusSqr && (heaviest is null || item.weight > heaviest.weight || (item.weight == heaviest.weight && d < heaviestSqr)))
             {
                 heaviestSqr = d;
@@ -459,32 +488,25 @@ public class PL_Autoplay : Behaviour
             }
         }
 
-        return heaviest ?? nearest;
+        return heaviest ?? Nearest.Find(items, leader, rule, static (item, r) => IsSafeItem(item, r), static item => item.transform.position, flat: true);
     }
+
+    private static bool IsSafeItem(PL_TossedItem item, ThreatRule r) =>
+        item.Exists() && item.state == PL_TossedItem_State.StayOnGround && item.weight <= r.me.persons.Count
+        && !r.brain.IsThreatened(r.m, r.me, item.transform.position);
 
     private PL_Group? ChoosePrey(PL_MainController m, PL_Group me, Vec3 leader)
     {
+        // An armed, bigger crowd tosses first: go for it only when nothing else is near.
         List<PL_Group> bots = m.groupsController.botGroups;
-        PL_Group? best = null;
-        float bestScore = float.PositiveInfinity;
-        for (int i = 0; i < bots.Count; i++)
+        PL_Group? calm = Nearest.Find(bots, leader, me, static (g, self) => g.isHavePersons && !IsThreat(g, self), static g => g.visualCenter, flat: true);
+        PL_Group? armed = Nearest.Find(bots, leader, me, static (g, self) => IsThreat(g, self), static g => g.visualCenter, flat: true);
+        if (calm is null || armed is null)
         {
-            PL_Group g = bots[i];
-            if (!g.isHavePersons)
-            {
-                continue;
-            }
-
-            // An armed, bigger crowd tosses first: go for it only when nothing else is near.
-            float score = FlatDistance(g.visualCenter, leader) + (IsThreat(g, me) ? 15f : 0f);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = g;
-            }
+            return calm ?? armed;
         }
 
-        return best;
+        return FlatDistance(calm.visualCenter, leader) <= FlatDistance(armed.visualCenter, leader) + ThreatPenalty ? calm : armed;
     }
 
     private static bool IsThreat(PL_Group g, PL_Group me) =>
@@ -493,7 +515,7 @@ public class PL_Autoplay : Behaviour
     private bool IsThreatened(PL_MainController m, PL_Group me, Vec3 at)
     {
         List<PL_Group> bots = m.groupsController.botGroups;
-        float r = dangerRadius * 0.8f;
+        float r = danger * ThreatenedShare;
         for (int i = 0; i < bots.Count; i++)
         {
             PL_Group g = bots[i];
@@ -506,29 +528,8 @@ public class PL_Autoplay : Behaviour
         return false;
     }
 
-    private PL_Group? NearestThreat(PL_MainController m, PL_Group me, Vec3 leader)
-    {
-        List<PL_Group> bots = m.groupsController.botGroups;
-        PL_Group? best = null;
-        float bestSqr = float.PositiveInfinity;
-        for (int i = 0; i < bots.Count; i++)
-        {
-            PL_Group g = bots[i];
-            if (!IsThreat(g, me))
-            {
-                continue;
-            }
-
-            float d = Flat(g.visualCenter - leader).LengthSquared();
-            if (d < bestSqr)
-            {
-                bestSqr = d;
-                best = g;
-            }
-        }
-
-        return best;
-    }
+    private static PL_Group? NearestThreat(PL_MainController m, PL_Group me, Vec3 leader) =>
+        Nearest.Find(m.groupsController.botGroups, leader, me, static (g, self) => IsThreat(g, self), static g => g.visualCenter, flat: true);
 
     private Vec3 GoalPosition(Vec3 leader) => goal switch
     {
@@ -551,6 +552,7 @@ public class PL_Autoplay : Behaviour
         float len = dir.Length();
         dir = len > 1e-4f ? dir / len : Vec3.Zero;
         dir += Avoidance(m, me, leader);
+        dir += Dodge(m, me, leader);
         if (dir.LengthSquared() < 1e-4f)
         {
             // Pushed to a standstill between a goal and a threat: sidestep.
@@ -602,12 +604,55 @@ public class PL_Autoplay : Behaviour
 
             Vec3 away = Flat(leader - g.visualCenter);
             float d = away.Length();
-            if (d >= dangerRadius || d < 1e-3f)
+            if (d >= danger || d < 1e-3f)
             {
                 continue;
             }
 
-            push += away / d * (1f - d / dangerRadius) * 2f;
+            push += away / d * (1f - d / danger) * AvoidWeight;
+        }
+
+        return push;
+    }
+
+    /// <summary>A step sideways out of the path of any flying item but the crowd's own.</summary>
+    private Vec3 Dodge(PL_MainController m, PL_Group me, Vec3 leader)
+    {
+        List<PL_TossedItem> items = m.tossedItemsController.tossedItems;
+        Vec3 push = Vec3.Zero;
+        float reach = me.visualRadius + dodgeMargin;
+        for (int i = 0; i < items.Count; i++)
+        {
+            PL_TossedItem item = items[i];
+            if (item == ownToss || !item.Exists() || item.state != PL_TossedItem_State.Fly)
+            {
+                continue;
+            }
+
+            Vec3 v = Flat(item.rb.velocity);
+            float speedSqr = v.LengthSquared();
+            if (speedSqr < DodgeMinSpeed * DodgeMinSpeed)
+            {
+                continue;
+            }
+
+            Vec3 at = Flat(item.transform.position);
+            float t = Vec3.Dot(Flat(me.visualCenter) - at, v) / speedSqr;
+            if (t < 0f || t > dodgeLookAhead)
+            {
+                continue;
+            }
+
+            Vec3 miss = Flat(me.visualCenter) - (at + v * t);
+            float d = miss.Length();
+            if (d >= reach)
+            {
+                continue;
+            }
+
+            // Dead on: either side will do; take the one square to the flight.
+            Vec3 side = d > 1e-3f ? miss / d : Vec3.Normalize(new Vec3(-v.Z, 0f, v.X));
+            push += side * (1f - d / reach) * DodgeWeight;
         }
 
         return push;

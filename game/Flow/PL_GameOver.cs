@@ -1,3 +1,4 @@
+using Korvel.Pelmora.Flow;
 using System.Collections;
 using Korvel.GameTemplate;
 
@@ -7,6 +8,18 @@ namespace Korvel.Pelmora;
 public class PL_GameOver : GameOverController
 {
     private PL_MainController mc = null!;
+
+    /// <summary>The player's place (0 for the first) fixed when the match was decided; -1 before.</summary>
+    [Korvel.Engine.Objects.NotCopied]
+    public int verdictPlace = -1;
+
+    /// <summary>A short line that says which rule decided the match (a tie at the timer), or empty.</summary>
+    [Korvel.Engine.Objects.NotCopied]
+    public string verdictNote = "";
+
+    /// <summary>True when the end-game timer decided the match.</summary>
+    [Korvel.Engine.Objects.NotCopied]
+    public bool isVerdictByTimer;
 
     /// <summary>The verdict of the match, set when GameOver is first called.</summary>
     public GameOverType result { get; private set; }
@@ -19,13 +32,20 @@ public class PL_GameOver : GameOverController
     }
 
     /// <inheritdoc />
-    public override void GameOver(GameOverType type, float delay)
+    public override void GameOver(GameOverType type, float delay) => GameOver(type, delay, "", false);
+
+    /// <summary>Ends the match as <see cref="GameOver(GameOverType, float)"/> does, with a line saying which rule decided it.</summary>
+    public void GameOver(GameOverType type, float delay, string note, bool byTimer)
     {
         if (mc.gameState.state == GameStateEnum.GameOver)
         {
             return;
         }
 
+        // Fixed now: the board may still move during the delay before the window opens.
+        verdictPlace = IsWinType(type) ? 0 : Math.Max(1, MatchVerdict.PlayerPlace(mc.groupsController));
+        verdictNote = note;
+        isVerdictByTimer = byTimer;
         result = type;
         mc.SetGameState(GameStateEnum.GameOver, new List<object>());
         StartCoroutine(IsWinType(type) ? GameOver_Win(delay) : GameOver_Lose(delay));

@@ -1,5 +1,6 @@
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Groups;
 
 namespace Korvel.Pelmora;
 
@@ -20,6 +21,19 @@ public class PL_Level : Level
 
     /// <summary>Seconds of this level's end-game timer; 0 keeps the scene's.</summary>
     public float matchSeconds;
+
+    /// <summary>Floor width along X and depth along Z, centred on the origin.</summary>
+    public Vec2 arenaSize = new(60, 60);
+
+    /// <summary>How this level's bots play.</summary>
+    public BotTuning botTuning = BotTuning.Default;
+
+    /// <summary>Item kinds for the spawn points after the sixth; empty draws from every kind.</summary>
+    public int[] itemKinds = [];
+
+    /// <summary>True when a point (its height ignored) lies on the floor, with a margin inward.</summary>
+    public bool IsOnArena(Vec3 point, float margin = 0f) =>
+        MathF.Abs(point.X) <= arenaSize.X / 2f - margin && MathF.Abs(point.Z) <= arenaSize.Y / 2f - margin;
 
     /// <inheritdoc />
     public override void Init(MainController mainController)

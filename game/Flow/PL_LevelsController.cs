@@ -1,3 +1,4 @@
+using Korvel.Pelmora.Flow;
 using System.Collections;
 using System.Globalization;
 using Korvel.Engine.Diagnostics;
@@ -121,6 +122,9 @@ public class PL_LevelsController : LevelsController
         }
     }
 
+    /// <summary>The current level itself, also past the last level file: those levels are generated, so the level shown is the level played.</summary>
+    protected override int CalculatedLoadedLevel() => Math.Max(1, currentLevel);
+
     /// <inheritdoc />
     public override void GameStateChanged(GameStateEnum state, List<object> parameters)
     {
@@ -142,7 +146,8 @@ public class PL_LevelsController : LevelsController
     /// <summary>Called when the end-game timer reaches zero.</summary>
     public void GameOverByTimer()
     {
-        int rank = mc.uiController.window_Game.groupsRanks.playerRank;
-        mc.gameOver.GameOver(rank == 0 ? GameOverType.Win : GameOverType.Lose, 1f);
+        PL_GroupsController groups = mc.groupsController;
+        bool win = MatchVerdict.PlayerPlace(groups) == 0;
+        mc.gameOver.GameOver(win ? GameOverType.Win : GameOverType.Lose, 1f, MatchVerdict.IsTieForFirst(groups) ? MatchVerdict.TieRuleText : "", true);
     }
 }

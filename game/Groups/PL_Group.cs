@@ -92,6 +92,9 @@ public class PL_Group : Behaviour
     /// <summary>True while the crowd carries an item.</summary>
     public bool isHaveTossedItem => tossedItem is not null;
 
+    /// <summary>True while the match is on (the Game state).</summary>
+    public bool isInMatch => mc is not null && mc.gameState.isGame;
+
     /// <summary>True for the player's crowd.</summary>
     public bool isPlayer => mc is not null && mc.groupsController.playerGroup == this;
 
@@ -105,7 +108,7 @@ public class PL_Group : Behaviour
         downCircleRenderer.material.color = color;
         if (!isPlayer)
         {
-            groupName = mc.randomNickNamesSO.GetRandomNickName() ?? groupName;
+            groupName = mc.randomNickNamesSO.GetRandomNickName(mc.groupsController.TakenNames(this)) ?? groupName;
         }
     }
 

@@ -10,6 +10,13 @@ public class PL_GroupAim_Bot : PL_GroupAim
     public float accuracy = 0.5f;
 
     /// <inheritdoc />
+    public override void Init(Korvel.GameTemplate.MainController mainController, PL_Group group)
+    {
+        base.Init(mainController, group);
+        accuracy = mc.levelsController.level?.botTuning.accuracy ?? accuracy;
+    }
+
+    /// <inheritdoc />
     public override Vec3 GetAimDirection()
     {
         Vec3 d = group.mover.GetMoveDirection().Normalized();

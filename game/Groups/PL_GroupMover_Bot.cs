@@ -1,5 +1,7 @@
 using Korvel.Engine.Navigation;
+using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Groups;
 using Korvel.Utility;
 using Timer = Korvel.Utility.Timer;
 
@@ -16,10 +18,16 @@ public class PL_GroupMover_Bot : PL_GroupMover
     /// <summary>The point the bot heads for.</summary>
     public Vec3 currentTargetPosition;
 
+    /// <summary>How this bot plays: the level's tuning, taken at Init.</summary>
+    [NotCopied]
+    public BotTuning tuning = BotTuning.Default;
+
     /// <inheritdoc />
     public override void Init(MainController mainController, PL_Group group)
     {
         base.Init(mainController, group);
+        tuning = mc.levelsController.level?.botTuning ?? BotTuning.Default;
+        timer_UpdateTarget.maxTimeValue = tuning.retargetSeconds;
         timer_UpdateTarget.OnEndTime.Subscribe(CalculateTargetPosition);
     }
 
@@ -51,7 +59,7 @@ public class PL_GroupMover_Bot : PL_GroupMover
 
         int n = group.persons.Count;
         Vec3 leader = group.firstPersonPosition;
-        if (n <= 5 && !group.isHaveTossedItem && mc.personsController.GetNearestSinglePerson(leader) is { } loner)
+        if (n < tuning.armAt && !group.isHaveTossedItem && mc.personsController.GetNearestSinglePerson(leader) is { } loner)
         {
             currentTargetPosition = loner.transform.position;
             return;
@@ -68,7 +76,7 @@ public class PL_GroupMover_Bot : PL_GroupMover
             Vec3 at = target.firstPersonPosition;
             float d = Vec3.Distance(leader, at);
             currentTargetPosition = at;
-            if (d <= 10f && group.tossedItem!.transform.localPosition.X == 0f)
+            if (group.isInMatch && d <= tuning.tossRange && group.tossedItem!.transform.localPosition.X == 0f)
             {
                 group.TryTossItem(group.aim.GetAimDirection());
             }

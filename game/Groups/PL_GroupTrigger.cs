@@ -19,7 +19,8 @@ public class PL_GroupTrigger : Behaviour
     /// <inheritdoc />
     protected override void OnTriggerStay(Collider other)
     {
-        if (group is null)
+        // A bot may roam the start screen but arms itself only once the match is on, and only at the size its tuning says.
+        if (group is null || (!group.isPlayer && (!group.isInMatch || (group.mover is PL_GroupMover_Bot bot && group.persons.Count < bot.tuning.armAt))))
         {
             return;
         }

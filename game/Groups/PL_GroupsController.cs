@@ -2,6 +2,7 @@ using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Events;
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
+using Korvel.Utility;
 
 namespace Korvel.Pelmora;
 
@@ -117,27 +118,19 @@ public class PL_GroupsController : Behaviour, IController
         }
     }
 
-    /// <summary>The crowd with persons, other than <paramref name="except"/>, whose leader is nearest to a point.</summary>
-    public PL_Group? GetNearestGroup(Vec3 pos, PL_Group? except)
+    /// <summary>The names of the playing crowds before <paramref name="group"/> in <see cref="groups"/>: a new name must differ from these.</summary>
+    public List<string> TakenNames(PL_Group group)
     {
-        PL_Group? best = null;
-        float bestSqr = float.PositiveInfinity;
-        for (int i = 0; i < groups.Count; i++)
+        var taken = new List<string>();
+        for (int i = 0; i < groups.Count && groups[i] != group; i++)
         {
-            PL_Group g = groups[i];
-            if (g == except || !g.isHavePersons)
-            {
-                continue;
-            }
-
-            float d = Vec3.DistanceSquared(g.firstPersonPosition, pos);
-            if (d < bestSqr)
-            {
-                bestSqr = d;
-                best = g;
-            }
+            taken.Add(groups[i].groupName);
         }
 
-        return best;
+        return taken;
     }
+
+    /// <summary>The crowd with persons, other than <paramref name="except"/>, whose leader is nearest to a point.</summary>
+    public PL_Group? GetNearestGroup(Vec3 pos, PL_Group? except) =>
+        Nearest.Find(groups, pos, except, static (g, e) => g != e && g.isHavePersons, static g => g.firstPersonPosition);
 }

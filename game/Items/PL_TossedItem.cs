@@ -20,6 +20,10 @@ public class PL_TossedItem : Behaviour
 {
     private PL_MainController mc = null!;
 
+    // An item's centre this far past the floor's edge, or this low, has left the arena.
+    private const float OutOfArenaMargin = 0.5f;
+    private const float OutOfArenaDepth = -2f;
+
     /// <summary>The item's rigid body.</summary>
     public Rigidbody rb = null!;
 
@@ -56,6 +60,10 @@ public class PL_TossedItem : Behaviour
     [NotCopied]
     public PL_Group? group;
 
+    /// <summary>The height the item stands at on the floor: its template's, taken at Init.</summary>
+    [NotCopied]
+    public float groundHeight;
+
     /// <summary>Raised when the item, flying, has knocked a person down (for sounds and effects).</summary>
     public readonly Event<PL_TossedItem, PL_Person> OnKnockDown = new();
 
@@ -73,6 +81,7 @@ public class PL_TossedItem : Behaviour
     public void Init(MainController mainController)
     {
         mc = (PL_MainController)mainController;
+        groundHeight = transform.localPosition.Y;
         nmo = GetComponentInChildren<NavMeshObstacle>();
         renderer = GetComponentInChildren<Renderer>();
         collider = GetComponentInChildren<Collider>();
@@ -192,11 +201,48 @@ public class PL_TossedItem : Behaviour
             }
         }
 
+        if (state != PL_TossedItem_State.TakedByGroup && IsOutOfArena())
+        {
+            mc.tossedItemsController.ReturnToArena(this);
+        }
+
         if (weightUI.activeSelf && mc.camera.Exists())
         {
             Transform label = weightUI.transform;
             label.LookAt(mc.camera.transform.position);
         }
+    }
+
+    /// <summary>Past the walls, beyond the floor's edge or fallen through it: the item could never be reached again.</summary>
+    private bool IsOutOfArena()
+    {
+        PL_Level? level = mc.levelsController.level;
+        Vec3 at = transform.position;
+        return level is not null && (at.Y < OutOfArenaDepth || !level.IsOnArena(at, -OutOfArenaMargin));
+    }
+
+    /// <summary>Puts the item back on the floor at a point, at rest, ready to be picked up.</summary>
+    public void PlaceOnGround(Vec3 point)
+    {
+        for (int i = 0; i < tweens.Length; i++)
+        {
+            Tween? t = tweens[i];
+            if (t is not null && t.IsActive())
+            {
+                t.Kill();
+            }
+        }
+
+        group = null;
+        transform.SetParent(mc.spawnFolder, true);
+        rb.isKinematic = false;
+        rb.velocity = Vec3.Zero;
+        rb.angularVelocity = Vec3.Zero;
+        transform.rotation = Quat.Identity;
+        transform.position = new Vec3(point.X, groundHeight, point.Z);
+        gameObject.SetActive(false);
+        gameObject.SetActive(true);
+        SetState(PL_TossedItem_State.StayOnGround);
     }
 
     /// <inheritdoc />

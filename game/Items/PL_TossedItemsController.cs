@@ -5,7 +5,7 @@ using Korvel.Utility;
 namespace Korvel.Pelmora;
 
 /// <summary>The items of the match: spawned at level start, looked up for the bots, and the toss and collision effect pools.</summary>
-public class PL_TossedItemsController : Behaviour, IController
+public partial class PL_TossedItemsController : Behaviour, IController
 {
     /// <summary>The main controller, set by Init.</summary>
     public PL_MainController mc = null!;
@@ -43,26 +43,6 @@ public class PL_TossedItemsController : Behaviour, IController
     }
 
     /// <summary>The nearest item on the ground of weight at most <paramref name="maxWeight"/> (the first spawned on a tie), or null.</summary>
-    public PL_TossedItem? GetNearestItem_OnGround(Vec3 pos, int maxWeight)
-    {
-        PL_TossedItem? best = null;
-        float bestSqr = float.PositiveInfinity;
-        for (int i = 0; i < tossedItems.Count; i++)
-        {
-            PL_TossedItem item = tossedItems[i];
-            if (item.state != PL_TossedItem_State.StayOnGround || item.weight > maxWeight)
-            {
-                continue;
-            }
-
-            float d = Vec3.DistanceSquared(item.transform.position, pos);
-            if (d < bestSqr)
-            {
-                bestSqr = d;
-                best = item;
-            }
-        }
-
-        return best;
-    }
+    public PL_TossedItem? GetNearestItem_OnGround(Vec3 pos, int maxWeight) =>
+        Nearest.Find(tossedItems, pos, maxWeight, static (item, max) => item.state == PL_TossedItem_State.StayOnGround && item.weight <= max, static item => item.transform.position);
 }

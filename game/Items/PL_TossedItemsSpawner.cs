@@ -78,5 +78,12 @@ public class PL_TossedItemsSpawner : Behaviour
         return item;
     }
 
-    private PL_TossedItem InstantiateItem() => InstantiateItem(GameRandom.Range(0, templates.Length));
+    private PL_TossedItem InstantiateItem()
+    {
+        // A level may name its item mix; the draw then picks among those kinds only.
+        int[] kinds = tossedItemsController.mc.levelsController.level?.itemKinds ?? [];
+        return kinds.Length > 0
+            ? InstantiateItem(kinds[GameRandom.Range(0, kinds.Length)])
+            : InstantiateItem(GameRandom.Range(0, templates.Length));
+    }
 }

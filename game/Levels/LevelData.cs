@@ -1,3 +1,5 @@
+using Korvel.Pelmora.Groups;
+
 namespace Korvel.Pelmora.Levels;
 
 /// <summary>The shape of a static obstacle on the arena.</summary>
@@ -81,6 +83,12 @@ public sealed class LevelData
         "Press Space or TOSS to throw it at the red crowd",
         "Knock them all down!",
     };
+
+    /// <summary>How the level's bots play; the standard bots unless the file says otherwise.</summary>
+    public BotTuning botTuning = BotTuning.Default;
+
+    /// <summary>Item kinds (template indices) drawn for the spawn points after the sixth; empty draws from every kind.</summary>
+    public List<int> itemKinds = new();
 
     /// <summary>Total lone persons: explicit plus scattered.</summary>
     public int LonerCount => loners.Count + (scatter?.count ?? 0) + botPersons.Count;

@@ -27,7 +27,7 @@ public sealed class LevelFileException : Exception
 }
 
 /// <summary>Reads and checks level files (JSON).</summary>
-public static class LevelFileReader
+public static partial class LevelFileReader
 {
     /// <summary>The largest level file read; a bigger one is refused before it is read.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -122,7 +122,12 @@ public static class LevelFileReader
                         level.tutorialTexts = r.Array(v, "tutorialTexts", (e, f) => r.String(e, f));
                         break;
                     default:
-                        throw new LevelFileException(fileName, p.Name, "is not a level field");
+                        if (!ReadCampaignField(r, level, p))
+                        {
+                            throw new LevelFileException(fileName, p.Name, "is not a level field");
+                        }
+
+                        break;
                 }
             }
 
@@ -184,7 +189,7 @@ public static class LevelFileReader
         }
     }
 
-    private sealed class Reader
+    private sealed partial class Reader
     {
         private readonly string file;
 

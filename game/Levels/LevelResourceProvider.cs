@@ -1,3 +1,4 @@
+using Korvel.Pelmora.Groups;
 using System.Globalization;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Objects;
@@ -118,10 +119,10 @@ public sealed class LevelResourceProvider : IResourceProvider
         Fault = null;
     }
 
-    /// <summary>The most persons any readable level of the folder holds (broken files are skipped here and reported when loaded).</summary>
+    /// <summary>The most persons any readable level of the folder, or a generated one, holds (broken files are skipped here and reported when loaded).</summary>
     public int MaxPersons()
     {
-        int max = 0;
+        int max = LevelGenerator.MaxPersons;
         foreach (int n in Present())
         {
             try
@@ -136,8 +137,39 @@ public sealed class LevelResourceProvider : IResourceProvider
         return max;
     }
 
-    /// <summary>The level data of a number; throws <see cref="LevelFileException"/> when the file is unusable.</summary>
-    public LevelData ReadLevel(int number) => LevelFileReader.ReadFile(FileOf(number));
+    /// <summary>
+    /// The level data of a number: its file, or past the last file a generated level; throws
+    /// <see cref="LevelFileException"/> when the file is unusable.
+    /// </summary>
+    public LevelData ReadLevel(int number)
+    {
+        string file = FileOf(number);
+        if (!File.Exists(file) && IsGenerated(number, out int designed))
+        {
+            return LevelGenerator.Generate(number, designed, LastDesignedTuning(designed));
+        }
+
+        return LevelFileReader.ReadFile(file);
+    }
+
+    /// <summary>True for a number past the last level file (there is at least one): such a level is generated.</summary>
+    private bool IsGenerated(int number, out int designed)
+    {
+        designed = Highest(out _);
+        return designed > 0 && number > designed;
+    }
+
+    private BotTuning? LastDesignedTuning(int designed)
+    {
+        try
+        {
+            return LevelFileReader.ReadFile(FileOf(designed)).botTuning;
+        }
+        catch (LevelFileException)
+        {
+            return null;
+        }
+    }
 
     /// <inheritdoc />
     public object? Load(string path, Type type)
@@ -162,7 +194,7 @@ public sealed class LevelResourceProvider : IResourceProvider
         }
 
         string file = FileOf(number);
-        if (!File.Exists(file))
+        if (!File.Exists(file) && !IsGenerated(number, out _))
         {
             string name = Path.GetFileName(file);
             Log.Error("Level file '" + file + "' not found.");
@@ -174,7 +206,7 @@ public sealed class LevelResourceProvider : IResourceProvider
 
         try
         {
-            LevelData data = LevelFileReader.ReadFile(file);
+            LevelData data = ReadLevel(number);
             GameObject template = LevelTemplateBuilder.Build(data, "Level" + number.ToString(CultureInfo.InvariantCulture), content());
             templates[number] = template;
             Fault = null;

@@ -81,6 +81,9 @@ public static class LevelTemplateBuilder
         level.isCustomCountBots = data.isCustomCountBots || data.isTutorial;
         level.customCountBots = data.isTutorial ? 1 : data.customCountBots;
         level.matchSeconds = data.matchSeconds ?? 0f;
+        level.arenaSize = data.arenaSize;
+        level.botTuning = data.botTuning;
+        level.itemKinds = data.itemKinds.ToArray();
         return root;
     }
 
@@ -123,7 +126,7 @@ public static class LevelTemplateBuilder
         return places;
     }
 
-    private static bool InsideObstacle(LevelData data, Vec2 p, float margin)
+    internal static bool InsideObstacle(LevelData data, Vec2 p, float margin)
     {
         for (int i = 0; i < data.obstacles.Count; i++)
         {

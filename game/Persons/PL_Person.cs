@@ -130,8 +130,10 @@ public class PL_Person : Behaviour
             return;
         }
 
-        float x = GameRandom.Range(-30f, 30f);
-        float z = GameRandom.Range(-30f, 30f);
+        // Wander within the floor of this level, whatever its size.
+        Vec2 half = (mc.levelsController.level?.arenaSize ?? new Vec2(60f, 60f)) / 2f;
+        float x = GameRandom.Range(-half.X, half.X);
+        float z = GameRandom.Range(-half.Y, half.Y);
         SetDestination(new Vec3(x, 0f, z));
     }
 
@@ -183,6 +185,12 @@ public class PL_Person : Behaviour
     public void AddedInGroup(PL_Group group)
     {
         this.group = group;
+        if (!group.isPlayer && mc.levelsController.level is { } level)
+        {
+            speedWhenInGroup_Bot = level.botTuning.speedInGroup;
+            speedRun_Bot = level.botTuning.speedRun;
+        }
+
         for (int i = 0; i < coloredRenderers.Count; i++)
         {
             coloredRenderers[i].material.color = group.colorForPersons;

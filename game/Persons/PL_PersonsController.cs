@@ -1,3 +1,4 @@
+using Korvel.Engine;
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
 using Korvel.Utility;
@@ -43,6 +44,9 @@ public class PL_PersonsController : Behaviour, IController
 
         // About one person in eight lies dead at the worst moment of a crowded match.
         ragdollPool.Reserve(persons.Count / SkeletonsPerPersons);
+
+        // The text of every crowd size there can be, so the crowd badges allocate nothing in the match.
+        CountTexts.Reserve(persons.Count);
     }
 
     /// <inheritdoc />
@@ -85,39 +89,33 @@ public class PL_PersonsController : Behaviour, IController
     /// <summary>A loner picked at random, or null when none is left.</summary>
     public PL_Person? GetSinglePerson()
     {
-        var loners = new List<PL_Person>();
+        int count = 0;
         for (int i = 0; i < persons.Count; i++)
         {
-            if (persons[i].isAlive && !persons[i].isHaveGroup)
+            count += IsLoner(persons[i]) ? 1 : 0;
+        }
+
+        if (count == 0)
+        {
+            return null;
+        }
+
+        // The same draw as picking from a list of the loners, without building one.
+        int pick = GameRandom.Range(0, count);
+        for (int i = 0; i < persons.Count; i++)
+        {
+            if (IsLoner(persons[i]) && pick-- == 0)
             {
-                loners.Add(persons[i]);
+                return persons[i];
             }
         }
 
-        return loners.GetRandom();
+        return null;
     }
+
+    private static bool IsLoner(PL_Person p) => p.isAlive && !p.isHaveGroup;
 
     /// <summary>The loner nearest to a point (the first listed on a tie), or null.</summary>
-    public PL_Person? GetNearestSinglePerson(Vec3 pos)
-    {
-        PL_Person? best = null;
-        float bestSqr = float.PositiveInfinity;
-        for (int i = 0; i < persons.Count; i++)
-        {
-            PL_Person p = persons[i];
-            if (!p.isAlive || p.isHaveGroup)
-            {
-                continue;
-            }
-
-            float d = Vec3.DistanceSquared(p.transform.position, pos);
-            if (d < bestSqr)
-            {
-                bestSqr = d;
-                best = p;
-            }
-        }
-
-        return best;
-    }
+    public PL_Person? GetNearestSinglePerson(Vec3 pos) =>
+        Nearest.Find(persons, pos, 0, static (p, _) => p.isAlive && !p.isHaveGroup, static p => p.transform.position);
 }

@@ -78,7 +78,9 @@ public class PL_UIWindow_GameOver : PL_UIWindow
     public override void Open()
     {
         base.Open();
-        int place = mc.uiController.window_Game.groupsRanks.playerRank + 1;
+        // The place fixed at the verdict: the board may have moved during the delay.
+        PL_GameOver verdict = mc.gameOver;
+        int place = (verdict.verdictPlace >= 0 ? verdict.verdictPlace : mc.uiController.window_Game.groupsRanks.playerRank) + 1;
         textVar_Rank.text = string.Format(CultureInfo.InvariantCulture, "#{0}", place);
         bool win = mc.gameOver.result == GameOverType.Win;
         (string text, ColorRGBA color) = Verdict(mc.gameOver.result, mc.groupsController.playerGroup.isHavePersons);
@@ -95,6 +97,11 @@ public class PL_UIWindow_GameOver : PL_UIWindow
             s.knockedOut,
             s.largestCrowd,
             place);
+        if (verdict.verdictNote.Length > 0)
+        {
+            // Beside the place it explains; the figures' box has room for one more word or two, not a line.
+            figuresLabel.text += " (" + verdict.verdictNote + ")";
+        }
         retryButton.gameObject.SetActive(!win);
         (win ? InterfaceLayout.GameOverContinueAlone : InterfaceLayout.GameOverContinue).Apply(btn_continue.gameObject);
     }

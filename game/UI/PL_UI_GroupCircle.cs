@@ -1,4 +1,4 @@
-using System.Globalization;
+using Korvel.Utility;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
@@ -51,7 +51,7 @@ public class PL_UI_GroupCircle : Behaviour
         gameObject.SetActive(isHaveGroup && group!.isHavePersons);
         if (isHaveGroup)
         {
-            textVar_count.text = group!.persons.Count.ToString(CultureInfo.InvariantCulture);
+            textVar_count.text = CountTexts.Of(group!.persons.Count);
         }
     }
 

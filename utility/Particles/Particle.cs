@@ -77,6 +77,11 @@ public class Particle : Behaviour, IParticle, IPoolObject
         {
             particles = GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
         }
+
+        for (int i = 0; i < particles.Length; i++)
+        {
+            particles[i]?.Reserve();
+        }
     }
 
     /// <summary>Activates the object, plays every system, restarts the timer from <see cref="GetMaxDuration"/> and marks the effect busy.</summary>

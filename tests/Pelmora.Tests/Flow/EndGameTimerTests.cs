@@ -1,6 +1,7 @@
 using Korvel.GameTemplate;
 using Korvel.Pelmora.Analytics;
 using Korvel.Pelmora;
+using Korvel.Pelmora.Flow;
 
 namespace Pelmora.Tests.Flow;
 
@@ -10,10 +11,10 @@ public sealed class EndGameTimerTests
     // The crowd grown first, then the other; sizes at the end; result
     [InlineData("player", 3, 2, IAnalyticsPackage.Win)]
     [InlineData("player", 2, 3, IAnalyticsPackage.Lose)]
-    [InlineData("player", 2, 2, IAnalyticsPackage.Win)]
+    [InlineData("player", 2, 2, IAnalyticsPackage.Lose)]
     [InlineData("bot", 2, 2, IAnalyticsPackage.Lose)]
     [InlineData("bot", 3, 3, IAnalyticsPackage.Lose)]
-    public void At_the_time_out_the_player_wins_only_when_ranked_first_and_a_tie_keeps_the_board_s_order(
+    public void At_the_time_out_the_player_wins_only_with_the_strictly_biggest_crowd_whoever_grew_first(
         string first, int playerSize, int botSize, int result)
     {
         var analytics = new RecordingAnalytics();
@@ -40,6 +41,8 @@ public sealed class EndGameTimerTests
         match.Seconds(0.2f);
         Assert.True(match.GameOverWindow.isOpened);
         Assert.Equal(result == IAnalyticsPackage.Win ? "#1" : "#2", match.GameOverWindow.rankLabel.text);
+        bool tie = playerSize == botSize;
+        Assert.Equal(tie, match.GameOverWindow.figuresLabel.text.EndsWith("Place #2 (" + MatchVerdict.TieRuleText + ")", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -40,7 +40,8 @@ public sealed class StartupTests
         game.Start();
 
         Assert.Equal(5, game.Main.levelsController.currentLevel);
-        Assert.Equal(3, game.Main.levelsController.loadedLevel);
+        // Past the last file the level is generated: the level played is the level shown.
+        Assert.Equal(5, game.Main.levelsController.loadedLevel);
         Assert.Equal(5, prefs.GetInt("Pelmora_LevelsController_currentLevel"));
     }
 

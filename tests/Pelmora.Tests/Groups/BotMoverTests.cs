@@ -25,11 +25,13 @@ public sealed class BotMoverTests
     }
 
     [Theory]
-    [InlineData(10f, true, true)]
-    [InlineData(10.5f, true, false)]
-    [InlineData(10f, false, false)]
-    public void A_bot_carrying_an_item_heads_for_the_nearest_crowd_and_tosses_within_10_once_the_item_sits(
-        float distance, bool settled, bool tosses)
+    [InlineData(10f, true, true, true)]
+    [InlineData(10.5f, true, true, false)]
+    [InlineData(10f, false, true, false)]
+    // On the start screen nobody may be knocked out: the bot holds its item.
+    [InlineData(10f, true, false, false)]
+    public void A_bot_carrying_an_item_heads_for_the_nearest_crowd_and_tosses_within_10_once_the_item_sits_and_the_match_is_on(
+        float distance, bool settled, bool inGame, bool tosses)
     {
         using var match = new Match(Level);
         (PL_Group bot, PL_GroupMover_Bot mover) = Bot(match, 2);
@@ -42,6 +44,10 @@ public sealed class BotMoverTests
         }
 
         Match.Place(match.Player.persons[0], 0f, -10f + distance);
+        if (inGame)
+        {
+            match.Play();
+        }
 
         mover.CalculateTargetPosition();
 

@@ -81,7 +81,10 @@ public sealed class TossedItemTests
         Assert.Equal(0f, crate.transform.position.X, 0.5f);
         Assert.Equal(0f, crate.transform.position.Z, 0.5f);
 
-        // The crowd's trigger still covers it (its leader steps off the item first).
+        // The crowd's trigger still covers it (its leader steps off the item first); a bot arms only in the match, at its arming size.
+        var mover = (PL_GroupMover_Bot)bot.mover;
+        mover.tuning = mover.tuning with { armAt = 1 };
+        match.Play();
         match.Frames(10);
         Assert.Same(crate, bot.tossedItem);
     }

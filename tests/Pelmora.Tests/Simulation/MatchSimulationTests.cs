@@ -89,7 +89,8 @@ public sealed class MatchSimulationTests : IDisposable
             Assert.Equal(expected, results[i].Level);
         }
 
-        Assert.All(results, r => Assert.Equal(1 + (r.Level >= 2 ? 2 : 1), r.Crowds.Count));
+        // Past the three files the levels are generated, with their own bots.
+        Assert.All(results, r => Assert.Equal(r.Level > 3 ? 8 : 1 + (r.Level >= 2 ? 2 : 1), r.Crowds.Count));
         Assert.Empty(game.Errors);
     }
 

@@ -9,7 +9,10 @@ namespace Pelmora.Tests.Simulation;
 /// <summary>The level files the game ships: their places, the difficulty curve, and a few seconds of play on each.</summary>
 public sealed class ShippedLevelsTests
 {
-    private const int CampaignLength = 13;
+    private const int CampaignLength = 30;
+
+    // Levels past the files, generated from their numbers.
+    private const int GeneratedChecked = 2;
 
     // Level 1 is the tutorial; the match levels follow it.
     private const int FirstMatchLevel = 2;
@@ -32,7 +35,7 @@ public sealed class ShippedLevelsTests
     public static TheoryData<int> CampaignLevels()
     {
         var data = new TheoryData<int>();
-        for (int i = 1; i <= CampaignLength; i++)
+        for (int i = 1; i <= CampaignLength + GeneratedChecked; i++)
         {
             data.Add(i);
         }
@@ -59,28 +62,29 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
-    public void The_campaign_opens_with_the_tutorial_and_grows_harder_from_one_bot_to_seven()
+    public void The_campaign_opens_with_the_tutorial_and_grows_harder_up_to_seven_bots()
     {
         Assert.Equal(CampaignLength, new LevelResourceProvider(Folder, () => throw new InvalidOperationException()).CountLevels());
         Assert.True(LevelFileReader.ReadFile(Path.Combine(Folder, "Level1.json")).isTutorial);
         var levels = Enumerable.Range(FirstMatchLevel, CampaignLength - 1).Select(i => LevelFileReader.ReadFile(Path.Combine(Folder, $"Level{i}.json"))).ToList();
         Assert.All(levels, l => Assert.False(l.isTutorial));
 
-        Assert.Equal(1, levels[0].customCountBots);
         Assert.Empty(levels[0].obstacles);
-        Assert.Empty(levels[1].obstacles);
         Assert.All(levels.Skip(2), l => Assert.NotEmpty(l.obstacles));
         Assert.All(levels, l => Assert.True(l.isCustomCountBots && l.customCountBots is >= 1 and <= 7));
         Assert.Equal(7, levels[^1].customCountBots);
+        Assert.True(levels.Select(l => l.arenaSize).Distinct().Count() >= 10, "too few arena shapes");
         for (int i = 1; i < levels.Count; i++)
         {
             Assert.True(levels[i].customCountBots >= levels[i - 1].customCountBots, $"Level{i + FirstMatchLevel} has fewer bots than the one before");
-            Assert.True(levels[i].LonerCount > levels[i - 1].LonerCount, $"Level{i + FirstMatchLevel} has no more loners than the one before");
-            Assert.True(levels[i].itemSpawnPoints.Count >= levels[i - 1].itemSpawnPoints.Count, $"Level{i + FirstMatchLevel} has fewer spawn points");
         }
 
-        Assert.InRange(levels[0].LonerCount, 30, 50);
-        Assert.InRange(levels[^1].LonerCount, 200, 240);
+        // Loners rise with the arenas, but never so dense that a growing crowd sweeps them up in a cascade.
+        Assert.All(levels, l => Assert.True(l.LonerCount / (l.arenaSize.X * l.arenaSize.Y) <= 0.045f, $"{l.fileName} is too dense"));
+        Assert.True(levels[^1].LonerCount > 2 * levels[0].LonerCount);
+        Assert.True(levels[^1].itemSpawnPoints.Count > levels[0].itemSpawnPoints.Count);
+        Assert.True(levels[^1].itemKinds.Max() > levels[0].itemKinds.Max(), "the item mix does not grow heavier");
+        Assert.True(levels[^1].botTuning.speedRun > levels[0].botTuning.speedRun, "the bots do not get quicker");
     }
 
     [Theory]
@@ -108,7 +112,7 @@ public sealed class ShippedLevelsTests
         game.Runtime.AdvanceSeconds(6f);
 
         PL_MainController mc = game.Main;
-        LevelData data = LevelFileReader.ReadFile(Path.Combine(Folder, $"Level{number}.json"));
+        LevelData data = new LevelResourceProvider(Folder, () => throw new InvalidOperationException()).ReadLevel(number);
         Assert.Equal(number, mc.levelsController.loadedLevel);
         Assert.Equal(GameStateEnum.Game, mc.gameState.state);
         Assert.Equal(1 + data.customCountBots, mc.groupsController.groups.Count);
