@@ -9,7 +9,6 @@ using Korvel.Desktop.Platform;
 using Korvel.Desktop.Scripting;
 using Korvel.Desktop.Text;
 using Korvel.Engine.Input;
-using Korvel.Pelmora.Settings;
 using Raylib_cs;
 
 namespace Korvel.Desktop;
@@ -175,7 +174,7 @@ internal static class WindowLoop
         bool match = bindings.Main is { } mc && mc.gameState is { state: Korvel.GameTemplate.GameStateEnum.Game };
         bool menu = !match || InputTargets.From(bindings).MenuOpen;
         bool mouse = Raylib.GetMouseDelta() != Vector2.Zero || state.GetPointer();
-        bool steering = StickInput.AnyKeyHeld(state, GameSettings.Current.keys) || StickInput.FromPad(state.gamepadLeftStick) != Vector2.Zero;
+        bool steering = StickInput.AnyKeyHeld(state, GameBindings.Keys) || StickInput.FromPad(state.gamepadLeftStick) != Vector2.Zero;
         if (menu || mouse)
         {
             if (Raylib.IsCursorHidden())

@@ -3,7 +3,6 @@ using Korvel.Desktop.Interface;
 using Korvel.Engine.Input;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
-using Korvel.Pelmora.Settings;
 
 namespace Korvel.Desktop.Input;
 
@@ -56,7 +55,7 @@ internal sealed class InterfaceInput
 
         bool menu = targets.MenuOpen;
         bool steerNow = steer && !menu;
-        KeyBindings keys = GameSettings.Current.keys;
+        ControlKeys keys = GameBindings.Keys;
         if (menu && dragging is not null)
         {
             // A menu opened under a drag: the stick goes away, and that is no release (no toss).
@@ -144,7 +143,7 @@ internal sealed class InterfaceInput
             return;
         }
 
-        if (!menu && (input.GetKeyDown(keys[KeyAction.Toss]) || input.GetGamepadButtonDown(GamepadButton.South)))
+        if (!menu && (input.GetKeyDown(keys.Toss) || input.GetGamepadButtonDown(GamepadButton.South)))
         {
             targets.Toss?.Click();
         }
@@ -156,7 +155,7 @@ internal sealed class InterfaceInput
         {
             (targets.Play ?? targets.Continue)!.Click();
         }
-        else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(keys[KeyAction.Pause]) || start)
+        else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(keys.Pause) || start)
         {
             targets.Game?.Back();
         }

@@ -1,6 +1,8 @@
 using Korvel.Desktop.Platform;
 using Korvel.Engine;
+using Korvel.Engine.Input;
 using Korvel.Engine.Objects;
+using Korvel.Engine.Prefs;
 using Korvel.Engine.Rendering;
 using Korvel.Engine.UI;
 using Korvel.Pelmora;
@@ -8,6 +10,7 @@ using Korvel.Pelmora.Analytics;
 using Korvel.Pelmora.Batch;
 using Korvel.Pelmora.Front;
 using Korvel.Pelmora.Levels;
+using Korvel.Pelmora.Settings;
 using Korvel.Pelmora.UI.Layout;
 using Korvel.Utility;
 
@@ -28,6 +31,9 @@ internal sealed class GameBindings
 
     /// <summary>The name of the game's scene.</summary>
     public const string SceneName = PelmoraGame.SceneName;
+
+    /// <summary>The name of the player's settings file in the data folder.</summary>
+    public const string SettingsFileName = GameSettingsFile.FileName;
 
     /// <summary>Seconds of game time in one frame of a batch of matches.</summary>
     public const float BatchFrameSeconds = MatchRunner.FrameSeconds;
@@ -100,6 +106,25 @@ internal sealed class GameBindings
     public UIButton? Continue => IsAdvertShowing ? null : front?.Continue;
 
     private static bool IsAdvertShowing => AdService.current is WindowAdService { currentOverlay: { isFinished: false } overlay } && overlay.Exists();
+
+    /// <summary>The player's settings, shared with the settings screen: read them, or change one and mark the change.</summary>
+    public static GameSettings Settings => GameSettings.Current;
+
+    /// <summary>The keys the player bound, as they are now.</summary>
+    public static ControlKeys Keys
+    {
+        get
+        {
+            KeyBindings k = GameSettings.Current.keys;
+            return new ControlKeys(k[KeyAction.Up], k[KeyAction.Down], k[KeyAction.Left], k[KeyAction.Right], k[KeyAction.Toss], k[KeyAction.Pause]);
+        }
+    }
+
+    /// <summary>Reads the settings from <paramref name="store"/> into the shared settings (defaults for what is missing or out of range).</summary>
+    public static void LoadSettings(IPreferenceStore store) => GameSettings.Current = GameSettingsFile.Load(store);
+
+    /// <summary>Writes the shared settings to <paramref name="store"/>.</summary>
+    public static void SaveSettings(IPreferenceStore store) => GameSettingsFile.Save(GameSettings.Current, store);
 
     /// <summary>Registers the game with the runtime (its scene and level files); returns its levels.</summary>
     public static GameLevels RegisterGame(Runtime runtime, bool debugLog, string? levelsFolder, float? matchSeconds) =>
@@ -267,3 +292,6 @@ internal sealed class GameLevels(LevelResourceProvider provider)
     /// <summary>Plays <paramref name="standIn"/> in place of the faulty level <paramref name="number"/>.</summary>
     public void PlayInstead(int number, int standIn) => provider.PlayInstead(number, standIn);
 }
+
+/// <summary>The keys bound to the player's actions (the arrows also steer, whatever is bound).</summary>
+internal readonly record struct ControlKeys(Key Up, Key Down, Key Left, Key Right, Key Toss, Key Pause);
