@@ -136,6 +136,36 @@ internal sealed class GameBindings
     /// <summary>The game's line for the developer overlay.</summary>
     public static string DescribeGameState() => PelmoraGame.DescribeState();
 
+    /// <summary>The number of level files in <paramref name="levelsFolder"/>, or in the shipped folder when null.</summary>
+    public static int CountLevelFiles(string? levelsFolder) =>
+        new LevelResourceProvider(levelsFolder ?? LevelResourceProvider.DefaultFolder, () => throw new InvalidOperationException()).CountLevels();
+
+    /// <summary>The number of matches the balance report plays at once.</summary>
+    public static int BalanceWorkers => new BalancePlan().Workers;
+
+    /// <summary>
+    /// Plays levels <paramref name="first"/> to <paramref name="last"/> from every seed on all cores and
+    /// sums them up; <paramref name="progress"/> hears (done, total). Throws InvalidOperationException when
+    /// the matches cannot be played.
+    /// </summary>
+    public static BalanceOutcome RunBalance(int first, int last, int seeds, string? levelsFolder, Action<int, int> progress)
+    {
+        var plan = new BalancePlan { FirstLevel = first, LastLevel = last, Seeds = seeds, LevelsFolder = levelsFolder };
+        IReadOnlyList<BalanceMatch> matches = BalanceRunner.Run(plan, progress);
+        IReadOnlyList<BalanceRow> rows = BalanceSummary.Rows(matches);
+        var levels = new double[rows.Count];
+        var winPercent = new double[rows.Count];
+        var medianSeconds = new double[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            levels[i] = rows[i].Level;
+            winPercent[i] = rows[i].WinPercent;
+            medianSeconds[i] = rows[i].MedianSeconds;
+        }
+
+        return new BalanceOutcome(BalanceSummary.Markdown(rows, seeds), BalanceSummary.Csv(matches), levels, winPercent, medianSeconds);
+    }
+
     /// <summary>Lets the autoplay brain steer the player's crowd in every game scene of the runtime; it also presses continue by itself.</summary>
     public static void AttachAutoplay(Runtime runtime) => PL_Autoplay.Attach(runtime).isAutoContinue = true;
 
@@ -295,3 +325,6 @@ internal sealed class GameLevels(LevelResourceProvider provider)
 
 /// <summary>The keys bound to the player's actions (the arrows also steer, whatever is bound).</summary>
 internal readonly record struct ControlKeys(Key Up, Key Down, Key Left, Key Right, Key Toss, Key Pause);
+
+/// <summary>A balance run summed up: the report's texts and, by level, the win rate and median match length.</summary>
+internal sealed record BalanceOutcome(string Markdown, string Csv, double[] Levels, double[] WinPercent, double[] MedianSeconds);
