@@ -46,7 +46,7 @@ public class PL_MatchRewards : Behaviour, IController
         }
     }
 
-    /// <summary>Pays the match from its figures (place as the game-over window shows it); later calls return the same payout.</summary>
+    /// <summary>Pays the match from its figures (the place fixed at the verdict, as the game-over window shows it); later calls return the same payout.</summary>
     public PL_MatchPayout Pay()
     {
         if (isPaid)
@@ -59,7 +59,8 @@ public class PL_MatchRewards : Behaviour, IController
             throw new InvalidOperationException($"{nameof(PL_MatchRewards)}: Init has not run");
         }
 
-        int place = mc.uiController.window_Game.groupsRanks.playerRank;
+        // The place fixed at the verdict, as the game-over window shows it; the board may have moved since.
+        int place = mc.gameOver.verdictPlace >= 0 ? mc.gameOver.verdictPlace : mc.uiController.window_Game.groupsRanks.playerRank;
         int knockouts = mc.matchStats.knockedOut;
         int level = levelAtVerdict > 0 ? levelAtVerdict : mc.levelsController.currentLevel;
         return Pay(PL_MatchPayout.For(place, knockouts, mc.gameOver.IsWinType(mc.gameOver.result), level));

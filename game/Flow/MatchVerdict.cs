@@ -8,7 +8,7 @@ namespace Korvel.Pelmora;
 public static class MatchVerdict
 {
     /// <summary>The rule shown on the game-over window when a tie decided the match at the timer.</summary>
-    public const string TieRuleText = "Tied for the biggest crowd: a tie is not a win";
+    public const string TieRuleText = "a tie is not a win";
 
     /// <summary>The player's place, 0 for the first.</summary>
     public static int PlayerPlace(PL_GroupsController groups)

@@ -99,7 +99,8 @@ public class PL_UIWindow_GameOver : PL_UIWindow
             place);
         if (verdict.verdictNote.Length > 0)
         {
-            figuresLabel.text += "\n" + verdict.verdictNote;
+            // Beside the place it explains; the figures' box has room for one more word or two, not a line.
+            figuresLabel.text += " (" + verdict.verdictNote + ")";
         }
         retryButton.gameObject.SetActive(!win);
         (win ? InterfaceLayout.GameOverContinueAlone : InterfaceLayout.GameOverContinue).Apply(btn_continue.gameObject);

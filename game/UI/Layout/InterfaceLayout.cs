@@ -76,8 +76,8 @@ public static class InterfaceLayout
     public static readonly LayoutEntry GameOverContinue = new("GameOverContinue", UiAnchor.Center, new(300, 96), new(170, -272));
     public static readonly LayoutEntry GameOverContinueAlone = new("GameOverContinueAlone", UiAnchor.Center, new(300, 96), new(0, -272));
 
-    /// <summary>The player's coins on the game-over window, right of the place and above the figures.</summary>
-    public static readonly LayoutEntry GameOverWallet = new("GameOverWallet", UiAnchor.TopRight, new(240, 44), new(20, 150));
+    /// <summary>The player's coins on the game-over window, right of the place.</summary>
+    public static readonly LayoutEntry GameOverWallet = new("GameOverWallet", UiAnchor.Center, new(240, 44), new(360, 174));
 
     // Shop window: its bar; the cards hang from the centre below it (game/Scene/ShopInterface.cs).
     public static readonly LayoutEntry ShopTitle = new("ShopTitle", UiAnchor.Top, new(240, 70), new(0, 14));
