@@ -1,6 +1,6 @@
 using System.Numerics;
-using Korvel.Engine.Input;
 using Korvel.Desktop.Interface;
+using Korvel.Engine.Input;
 
 namespace Korvel.Desktop.Input;
 

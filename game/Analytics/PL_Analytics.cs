@@ -1,9 +1,9 @@
-using Korvel.Pelmora.Analytics;
 using System.Globalization;
 using Korvel.Engine;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Analytics;
 
 namespace Korvel.Pelmora;
 

@@ -1,6 +1,6 @@
-using Korvel.Pelmora.Flow;
 using System.Collections;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Flow;
 
 namespace Korvel.Pelmora;
 

@@ -1,10 +1,10 @@
-using Korvel.Pelmora.Flow;
 using System.Collections;
 using System.Globalization;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Prefs;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Flow;
 using Korvel.Utility;
 using Timer = Korvel.Utility.Timer;
 

@@ -1,5 +1,5 @@
-using Korvel.Pelmora.Groups;
 using System.Text.Json;
+using Korvel.Pelmora.Groups;
 
 namespace Korvel.Pelmora.Levels;
 

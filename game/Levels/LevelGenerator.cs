@@ -1,6 +1,6 @@
-using Korvel.Pelmora.Groups;
 using System.Globalization;
 using Korvel.Engine;
+using Korvel.Pelmora.Groups;
 
 namespace Korvel.Pelmora.Levels;
 

@@ -1,9 +1,9 @@
-using Korvel.Pelmora.Groups;
 using System.Globalization;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Resources;
 using Korvel.Pelmora.Content;
+using Korvel.Pelmora.Groups;
 
 namespace Korvel.Pelmora.Levels;
 

@@ -1,8 +1,8 @@
-using Korvel.Pelmora.Analytics;
 using System.Globalization;
 using Korvel.Engine;
 using Korvel.GameTemplate;
 using Korvel.Pelmora;
+using Korvel.Pelmora.Analytics;
 
 namespace Pelmora.Tests;
 

@@ -1,6 +1,6 @@
 using Korvel.GameTemplate;
-using Korvel.Pelmora.Analytics;
 using Korvel.Pelmora;
+using Korvel.Pelmora.Analytics;
 
 namespace Pelmora.Tests.Flow;
 

@@ -1,7 +1,7 @@
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
-using Korvel.Pelmora.Analytics;
 using Korvel.Pelmora;
+using Korvel.Pelmora.Analytics;
 
 namespace Pelmora.Tests.Groups;
 
