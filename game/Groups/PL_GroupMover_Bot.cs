@@ -66,7 +66,7 @@ public class PL_GroupMover_Bot : PL_GroupMover
 
         if (group.isHaveTossedItem)
         {
-            PL_Group? target = mc.groupsController.GetNearestGroup(leader, group);
+            PL_Group? target = PreferPlayer(leader, mc.groupsController.GetNearestGroup(leader, group));
             if (target is null)
             {
                 return;
@@ -88,5 +88,18 @@ public class PL_GroupMover_Bot : PL_GroupMover
         {
             currentTargetPosition = item.transform.position;
         }
+    }
+
+    // Only a player's crowd at least as large as the bot's draws it: a small player is not hunted down at the start.
+    private PL_Group? PreferPlayer(Vec3 leader, PL_Group? nearest)
+    {
+        PL_Group player = mc.groupsController.playerGroup;
+        if (tuning.playerPull <= 0f || nearest is null || nearest == player || player == group || player.persons.Count < group.persons.Count)
+        {
+            return nearest;
+        }
+
+        float toPlayer = Vec3.Distance(leader, player.firstPersonPosition) - tuning.playerPull;
+        return toPlayer <= Vec3.Distance(leader, nearest.firstPersonPosition) ? player : nearest;
     }
 }

@@ -22,9 +22,9 @@ public sealed class LevelTuningTests
     public void The_tuning_a_file_gives_replaces_only_the_fields_it_names()
     {
         LevelData level = LevelFileReader.Parse("Level2.json",
-            "{ " + Base + ", \"botTuning\": { \"accuracy\": 0.9, \"armAt\": 9, \"speedRun\": 11 }, \"itemKinds\": [0, 3, 11] }");
+            "{ " + Base + ", \"botTuning\": { \"accuracy\": 0.9, \"armAt\": 9, \"speedRun\": 11, \"playerPull\": 4 }, \"itemKinds\": [0, 3, 11] }");
 
-        Assert.Equal(BotTuning.Default with { accuracy = 0.9f, armAt = 9, speedRun = 11f }, level.botTuning);
+        Assert.Equal(BotTuning.Default with { accuracy = 0.9f, armAt = 9, speedRun = 11f, playerPull = 4f }, level.botTuning);
         Assert.Equal([0, 3, 11], level.itemKinds);
     }
 
@@ -34,6 +34,8 @@ public sealed class LevelTuningTests
     [InlineData("\"botTuning\": { \"armAt\": 2.5 }", "botTuning.armAt")]
     [InlineData("\"botTuning\": { \"tossRange\": \"far\" }", "botTuning.tossRange")]
     [InlineData("\"botTuning\": { \"speedInGroup\": -1 }", "botTuning.speedInGroup")]
+    [InlineData("\"botTuning\": { \"playerPull\": -2 }", "botTuning.playerPull")]
+    [InlineData("\"botTuning\": { \"playerPull\": 61 }", "botTuning.playerPull")]
     [InlineData("\"botTuning\": { \"cunning\": 1 }", "botTuning.cunning")]
     [InlineData("\"botTuning\": [1]", "botTuning")]
     [InlineData("\"itemKinds\": [0, 12]", "itemKinds[1]")]
