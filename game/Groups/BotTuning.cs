@@ -29,7 +29,7 @@ public sealed record BotTuning
 
     /// <summary>
     /// How much nearer, in world units, the player's crowd seems to an armed bot choosing whom to
-    /// attack, when that crowd is at least as large as the bot's own; 0 attacks the nearest crowd.
+    /// attack, from the tenth second of the match; 0 attacks the nearest crowd.
     /// </summary>
     public float playerPull { get; init; }
 }

@@ -90,11 +90,13 @@ public class PL_GroupMover_Bot : PL_GroupMover
         }
     }
 
-    // Only a player's crowd at least as large as the bot's draws it: a small player is not hunted down at the start.
+    // The opening is left alone, so a player is not hunted down before its crowd has had a chance to grow.
+    private const float PullAfterSeconds = 10f;
+
     private PL_Group? PreferPlayer(Vec3 leader, PL_Group? nearest)
     {
         PL_Group player = mc.groupsController.playerGroup;
-        if (tuning.playerPull <= 0f || nearest is null || nearest == player || player == group || player.persons.Count < group.persons.Count)
+        if (tuning.playerPull <= 0f || nearest is null || nearest == player || player == group || !player.isHavePersons || mc.matchStats.seconds < PullAfterSeconds)
         {
             return nearest;
         }
