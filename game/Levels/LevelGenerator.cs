@@ -60,6 +60,7 @@ public static class LevelGenerator
             tossRange = start.tossRange + 2f * t,
             speedInGroup = start.speedInGroup + 1.5f * t,
             speedRun = start.speedRun + 1.5f * t,
+            playerPull = start.playerPull + 4f * t,
         };
         return level;
     }

@@ -57,12 +57,14 @@ public sealed class LevelTuningTests
         Assert.Equal(a.itemSpawnPoints, again.itemSpawnPoints);
         Assert.Equal(a.botTuning, again.botTuning);
 
-        float speed = last.speedRun;
+        float speed = last.speedRun, pull = last.playerPull;
         for (int n = 31; n <= 60; n += 5)
         {
             LevelData level = LevelGenerator.Generate(n, 30, last);
             Assert.True(level.botTuning.speedRun > speed, $"level {n} is not harder than the one before");
+            Assert.True(level.botTuning.playerPull > pull, $"level {n}'s bots do not go more for the player");
             speed = level.botTuning.speedRun;
+            pull = level.botTuning.playerPull;
             Assert.Equal(7, level.customCountBots);
             Assert.InRange(level.LonerCount, 20, LevelGenerator.MaxPersons);
             Assert.True(level.itemSpawnPoints.Count >= 6, $"level {n} has too few spawn points");
