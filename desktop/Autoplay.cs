@@ -1,7 +1,6 @@
 using Korvel.Desktop.CommandLine;
+using Korvel.Desktop.Interface;
 using Korvel.Desktop.Platform;
-using Korvel.Pelmora.Autoplay;
-using Korvel.Pelmora.Batch;
 
 namespace Korvel.Desktop;
 
@@ -12,8 +11,7 @@ internal static class Autoplay
     public static void AttachBrain(GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        PL_Autoplay brain = PL_Autoplay.Attach(session.Runtime);
-        brain.isAutoContinue = true;
+        GameBindings.AttachAutoplay(session.Runtime);
     }
 
     /// <summary>
@@ -24,13 +22,7 @@ internal static class Autoplay
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(options);
-        var runnerOptions = new MatchRunnerOptions
-        {
-            Matches = options.Matches ?? 1,
-            OnResult = r => stdout.WriteLine(r.Line),
-        };
-
-        using var runner = new MatchRunner(session.Runtime, runnerOptions);
+        using IMatchBatch runner = GameBindings.CreateBatch(session.Runtime, options.Matches ?? 1, stdout.WriteLine);
         try
         {
             session.Runtime.MakeCurrent();
@@ -52,7 +44,7 @@ internal static class Autoplay
         for (int frame = 0; !runner.IsDone && !stop.Requested && (options.Frames is not int limit || frame < limit); frame++)
         {
             session.ApplyScreen(screen);
-            session.Frame(MatchRunner.FrameSeconds);
+            session.Frame(GameBindings.BatchFrameSeconds);
             After(session, runner);
             if (HeadlessLoop.Unplayable(session, stderr))
             {
@@ -63,7 +55,7 @@ internal static class Autoplay
         return 0;
     }
 
-    private static bool After(GameSession session, MatchRunner runner)
+    private static bool After(GameSession session, IMatchBatch runner)
     {
         try
         {

@@ -6,7 +6,6 @@ using Korvel.Engine;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Prefs;
 using Korvel.Engine.Rendering;
-using Korvel.Pelmora;
 
 namespace Korvel.Desktop;
 
@@ -44,10 +43,10 @@ internal sealed class GameSession : IDisposable
     public string DataFolderPath { get; }
 
     /// <summary>The level files' provider, once the game is registered.</summary>
-    public Korvel.Pelmora.Levels.LevelResourceProvider? Levels { get; private set; }
+    public GameLevels? Levels { get; private set; }
 
     /// <summary>The level that could not be loaded, or null.</summary>
-    public Korvel.Pelmora.Levels.LevelFault? LevelFault => Levels?.Fault;
+    public LevelFaultInfo? LevelFault => Levels?.Fault;
 
     /// <summary>
     /// Creates the runtime, sets up the analytics package, registers the game (and loads its scene unless
@@ -101,18 +100,13 @@ internal sealed class GameSession : IDisposable
         try
         {
             // The package is per thread, like the runtime; the loop runs on this one.
-            AnalyticsPackage.instance = options.NoAnalytics ? null : new JsonLinesAnalytics(folder);
+            GameBindings.UseAnalyticsFile(options.NoAnalytics ? null : folder);
             Platform.LibraryServices.InstallAds(options.Headless, options.NoAds);
-            var game = new GameOptions
-            {
-                DebugLog = options.DebugLog,
-                LevelsFolder = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir),
-                MatchSeconds = options.MatchSeconds,
-            };
-            session.Levels = PelmoraGame.Register(runtime, game);
+            string? levels = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir);
+            session.Levels = GameBindings.RegisterGame(runtime, options.DebugLog, levels, options.MatchSeconds);
             if (loadScene)
             {
-                runtime.Scenes.LoadScene(PelmoraGame.SceneName);
+                runtime.Scenes.LoadScene(GameBindings.SceneName);
             }
         }
         catch (Exception e)
@@ -218,7 +212,7 @@ internal sealed class GameSession : IDisposable
     {
         try
         {
-            return PelmoraGame.DescribeState();
+            return GameBindings.DescribeGameState();
         }
         catch (Exception e)
         {

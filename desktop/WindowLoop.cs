@@ -9,7 +9,6 @@ using Korvel.Desktop.Platform;
 using Korvel.Desktop.Scripting;
 using Korvel.Desktop.Text;
 using Korvel.Engine.Input;
-using Korvel.Pelmora.Settings;
 using Raylib_cs;
 
 namespace Korvel.Desktop;
@@ -96,7 +95,7 @@ internal static class WindowLoop
             settings.SaveIfChanged();
             bool done = afterFrame?.Invoke() ?? false;
             done |= script is { QuitRequested: true } || levelFault.QuitRequested;
-            done |= session.Interface.Bindings.Pause is { isQuitRequested: true };
+            done |= session.Interface.Bindings.IsQuitRequested;
 
             bool last = done || (options.Frames is int n && count == n - 1);
             if (script is null)
@@ -161,7 +160,7 @@ internal static class WindowLoop
         if (watchFocus && focused && !now)
         {
             session.Runtime.MakeCurrent();
-            session.Interface.Bindings.Pause?.FocusLost();
+            session.Interface.Bindings.FocusLost();
         }
 
         focused = now;
@@ -175,7 +174,7 @@ internal static class WindowLoop
         bool match = bindings.Main is { } mc && mc.gameState is { state: Korvel.GameTemplate.GameStateEnum.Game };
         bool menu = !match || InputTargets.From(bindings).MenuOpen;
         bool mouse = Raylib.GetMouseDelta() != Vector2.Zero || state.GetPointer();
-        bool steering = StickInput.AnyKeyHeld(state, GameSettings.Current.keys) || StickInput.FromPad(state.gamepadLeftStick) != Vector2.Zero;
+        bool steering = StickInput.AnyKeyHeld(state, GameBindings.Keys) || StickInput.FromPad(state.gamepadLeftStick) != Vector2.Zero;
         if (menu || mouse)
         {
             if (Raylib.IsCursorHidden())

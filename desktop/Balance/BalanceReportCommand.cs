@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Korvel.Desktop.CommandLine;
-using Korvel.Pelmora.Batch;
-using Korvel.Pelmora.Levels;
+using Korvel.Desktop.Interface;
 
 namespace Korvel.Desktop.Balance;
 
@@ -15,7 +14,7 @@ internal static class BalanceReportCommand
     {
         string folder = options.BalanceReport!;
         string? levels = options.LevelsDir is null ? null : Path.GetFullPath(options.LevelsDir);
-        int designed = new LevelResourceProvider(levels ?? LevelResourceProvider.DefaultFolder, () => throw new InvalidOperationException()).CountLevels();
+        int designed = GameBindings.CountLevelFiles(levels);
         (int first, int last) = options.BalanceLevels ?? (1, Math.Max(1, designed));
         int seeds = options.Seeds ?? DefaultSeeds;
         try
@@ -28,14 +27,13 @@ internal static class BalanceReportCommand
             return PelmoraProgram.StartupFailed;
         }
 
-        var plan = new BalancePlan { FirstLevel = first, LastLevel = last, Seeds = seeds, LevelsFolder = levels };
-        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: levels {first}-{last}, {seeds} seeds each, {plan.Workers} workers"));
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: levels {first}-{last}, {seeds} seeds each, {GameBindings.BalanceWorkers} workers"));
         int lastShown = -1;
         var gate = new object();
-        IReadOnlyList<BalanceMatch> matches;
+        BalanceOutcome outcome;
         try
         {
-            matches = BalanceRunner.Run(plan, (done, total) =>
+            outcome = GameBindings.RunBalance(first, last, seeds, levels, (done, total) =>
             {
                 int percent = done * 100 / total;
                 lock (gate)
@@ -54,14 +52,13 @@ internal static class BalanceReportCommand
             return PelmoraProgram.StartupFailed;
         }
 
-        IReadOnlyList<BalanceRow> rows = BalanceSummary.Rows(matches);
         try
         {
-            Write(Path.Combine(folder, "report.md"), BalanceSummary.Markdown(rows, seeds));
-            Write(Path.Combine(folder, "results.csv"), BalanceSummary.Csv(matches));
+            Write(Path.Combine(folder, "report.md"), outcome.Markdown);
+            Write(Path.Combine(folder, "results.csv"), outcome.Csv);
             string chart = Path.Combine(folder, "curve.png");
             string temp = chart + ".tmp.png";
-            BalanceChart.Save(rows, temp);
+            BalanceChart.Save(outcome, temp);
             File.Move(temp, chart, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

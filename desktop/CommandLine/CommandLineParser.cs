@@ -96,7 +96,7 @@ internal static class CommandLineParser
         sb.AppendLine("The data folder ($XDG_DATA_HOME/pelmora, else ~/.local/share/pelmora, or --data-dir) holds");
         string log = Korvel.Engine.Diagnostics.FileLogSink.DefaultFileName;
         DataFile(sb, Korvel.Engine.Prefs.FilePreferenceStore.DefaultFileName, "progress and settings");
-        DataFile(sb, Korvel.Pelmora.JsonLinesAnalytics.FileName, "match reports");
+        DataFile(sb, Interface.GameBindings.AnalyticsFileName, "match reports");
         DataFile(sb, log, "the log, with times; the part before is in " + log + ".1");
         DataFile(sb, Korvel.Engine.Prefs.DataFolderLock.FileName, "held while a copy of the game runs; a second copy plays without saving");
         return sb.ToString().TrimEnd();

@@ -3,21 +3,19 @@ using Korvel.Desktop.Interface;
 using Korvel.Engine.Input;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
-using Korvel.Pelmora;
-using Korvel.Pelmora.Settings;
 
 namespace Korvel.Desktop.Input;
 
 /// <summary>What the player's input acts on in the scene; any may be missing.</summary>
-internal readonly record struct InputTargets(OnScreenJoystick? Joystick, UIButton? Toss, UIButton? Play, UIButton? Continue, PL_Pause? Pause = null, GameObject? Menu = null)
+internal readonly record struct InputTargets(OnScreenJoystick? Joystick, UIButton? Toss, UIButton? Play, UIButton? Continue, GameBindings? Game = null, GameObject? Menu = null)
 {
-    public static InputTargets From(GameBindings bindings) => new(bindings.Joystick, bindings.Toss, bindings.Play, bindings.Continue, bindings.Pause, bindings.OpenMenu);
+    public static InputTargets From(GameBindings bindings) => new(bindings.Joystick, bindings.Toss, bindings.Play, bindings.Continue, bindings, bindings.OpenMenu);
 
     /// <summary>True while the pause menu or the settings screen is up: the match takes no input.</summary>
-    public bool MenuOpen => Pause is { } p && p.Exists() && (p.isPaused || (p.settingsWindow.Exists() && p.settingsWindow.isOpened));
+    public bool MenuOpen => Game is { IsMenuOpen: true };
 
     /// <summary>True while the settings screen waits for a key to bind: keys do nothing else.</summary>
-    public bool CapturingKey => Pause is { } p && p.Exists() && p.settingsWindow.Exists() && p.settingsWindow.isCapturingKey;
+    public bool CapturingKey => Game is { IsCapturingKey: true };
 }
 
 /// <summary>
@@ -57,7 +55,7 @@ internal sealed class InterfaceInput
 
         bool menu = targets.MenuOpen;
         bool steerNow = steer && !menu;
-        KeyBindings keys = GameSettings.Current.keys;
+        ControlKeys keys = GameBindings.Keys;
         if (menu && dragging is not null)
         {
             // A menu opened under a drag: the stick goes away, and that is no release (no toss).
@@ -145,7 +143,7 @@ internal sealed class InterfaceInput
             return;
         }
 
-        if (!menu && (input.GetKeyDown(keys[KeyAction.Toss]) || input.GetGamepadButtonDown(GamepadButton.South)))
+        if (!menu && (input.GetKeyDown(keys.Toss) || input.GetGamepadButtonDown(GamepadButton.South)))
         {
             targets.Toss?.Click();
         }
@@ -157,9 +155,9 @@ internal sealed class InterfaceInput
         {
             (targets.Play ?? targets.Continue)!.Click();
         }
-        else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(keys[KeyAction.Pause]) || start)
+        else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(keys.Pause) || start)
         {
-            targets.Pause?.Back();
+            targets.Game?.Back();
         }
     }
 

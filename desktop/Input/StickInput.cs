@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korvel.Engine.Input;
-using Korvel.Pelmora.Settings;
+using Korvel.Desktop.Interface;
 
 namespace Korvel.Desktop.Input;
 
@@ -32,18 +32,16 @@ internal static class StickInput
     }
 
     /// <summary>True while any steering key (bound or arrow) is held, even when they cancel out.</summary>
-    public static bool AnyKeyHeld(InputState input, KeyBindings bindings)
+    public static bool AnyKeyHeld(InputState input, in ControlKeys bindings)
     {
         ArgumentNullException.ThrowIfNull(input);
-        ArgumentNullException.ThrowIfNull(bindings);
         return Up(input, bindings) || Down(input, bindings) || Left(input, bindings) || Right(input, bindings);
     }
 
     /// <summary>The bound steering keys or the arrows when any is held, else the gamepad's stick.</summary>
-    public static Vector2 From(InputState input, KeyBindings bindings)
+    public static Vector2 From(InputState input, in ControlKeys bindings)
     {
         ArgumentNullException.ThrowIfNull(input);
-        ArgumentNullException.ThrowIfNull(bindings);
         if (AnyKeyHeld(input, bindings))
         {
             // Opposite keys together cancel: no direction, but the keys still hold the stick.
@@ -53,11 +51,11 @@ internal static class StickInput
         return input.gamepadConnected ? FromPad(input.gamepadLeftStick) : Vector2.Zero;
     }
 
-    private static bool Up(InputState i, KeyBindings b) => i.GetKey(b[KeyAction.Up]) || i.GetKey(Key.Up);
+    private static bool Up(InputState i, in ControlKeys b) => i.GetKey(b.Up) || i.GetKey(Key.Up);
 
-    private static bool Down(InputState i, KeyBindings b) => i.GetKey(b[KeyAction.Down]) || i.GetKey(Key.Down);
+    private static bool Down(InputState i, in ControlKeys b) => i.GetKey(b.Down) || i.GetKey(Key.Down);
 
-    private static bool Left(InputState i, KeyBindings b) => i.GetKey(b[KeyAction.Left]) || i.GetKey(Key.Left);
+    private static bool Left(InputState i, in ControlKeys b) => i.GetKey(b.Left) || i.GetKey(Key.Left);
 
-    private static bool Right(InputState i, KeyBindings b) => i.GetKey(b[KeyAction.Right]) || i.GetKey(Key.Right);
+    private static bool Right(InputState i, in ControlKeys b) => i.GetKey(b.Right) || i.GetKey(Key.Right);
 }

@@ -107,7 +107,7 @@ internal sealed class CanvasLayout
     /// before the screen's width rather than its height sets the scale: the widest element of the game's
     /// screens still fits, and on a portrait screen text stays larger than a plain fit would leave it.
     /// </summary>
-    public const float NarrowestShare = Korvel.Pelmora.UI.Layout.InterfaceLayout.NarrowestShare;
+    public const float NarrowestShare = GameBindings.NarrowestShare;
 
     /// <summary>
     /// The scale (pixels per canvas unit) and canvas size for a reference resolution on a screen: the

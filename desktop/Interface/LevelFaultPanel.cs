@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Korvel.Desktop.Text;
 using Korvel.Engine.Input;
-using Korvel.Pelmora;
-using Korvel.Pelmora.Levels;
 using Raylib_cs;
 
 namespace Korvel.Desktop.Interface;
@@ -24,7 +22,7 @@ internal sealed class LevelFaultPanel
     private static readonly Color QuitColor = new(110, 110, 118, 255);
 
     private readonly List<string> lines = new();
-    private LevelFault? shown;
+    private LevelFaultInfo? shown;
     private int previous;
     private string playText = "";
     private float wrappedAt = -1f;
@@ -40,7 +38,7 @@ internal sealed class LevelFaultPanel
     /// <summary>Picks up a new fault and acts on this frame's keys and click; call before the frame runs.</summary>
     public void HandleInput(GameSession session, InputState input, Vector2 pointerScale)
     {
-        LevelFault? fault = session.LevelFault;
+        LevelFaultInfo? fault = session.LevelFault;
         if (!ReferenceEquals(fault, shown))
         {
             shown = fault;
@@ -67,7 +65,7 @@ internal sealed class LevelFaultPanel
         {
             session.Runtime.MakeCurrent();
             session.Levels!.PlayInstead(fault.Number, previous);
-            session.Runtime.Scenes.LoadScene(PelmoraGame.SceneName);
+            session.Runtime.Scenes.LoadScene(GameBindings.SceneName);
         }
     }
 

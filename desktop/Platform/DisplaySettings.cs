@@ -1,6 +1,6 @@
 using Korvel.Desktop.CommandLine;
+using Korvel.Desktop.Interface;
 using Korvel.Engine.Prefs;
-using Korvel.Pelmora.Settings;
 using Raylib_cs;
 
 namespace Korvel.Desktop.Platform;
@@ -25,34 +25,34 @@ internal sealed class DisplaySettings
     {
         this.store = store;
         this.options = options;
-        savedVersion = GameSettings.Current.version;
+        savedVersion = GameBindings.Settings.version;
     }
 
     /// <summary>
-    /// Reads the settings file of the data folder into <see cref="GameSettings.Current"/>; a damaged file
+    /// Reads the settings file of the data folder into the shared settings; a damaged file
     /// is moved aside by the store and the defaults are used. With <paramref name="savingDisabled"/> (another
     /// copy of the game holds the folder) changes apply but are not written.
     /// </summary>
     public static DisplaySettings Load(string dataFolder, ProgramOptions options, bool savingDisabled = false)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var store = new FilePreferenceStore(dataFolder, GameSettingsFile.FileName) { SavingDisabled = savingDisabled };
-        GameSettings.Current = GameSettingsFile.Load(store);
+        var store = new FilePreferenceStore(dataFolder, GameBindings.SettingsFileName) { SavingDisabled = savingDisabled };
+        GameBindings.LoadSettings(store);
         return new DisplaySettings(store, options);
     }
 
     /// <summary>Whether the window opens full screen: --fullscreen, else a --size, else the settings.</summary>
-    public bool StartFullscreen => options.Fullscreen || (!options.SizeGiven && GameSettings.Current.fullscreen);
+    public bool StartFullscreen => options.Fullscreen || (!options.SizeGiven && GameBindings.Settings.fullscreen);
 
     /// <summary>The window's first size: --size, else the settings.</summary>
     public (int width, int height) StartSize => options.SizeGiven
         ? (options.Width, options.Height)
-        : (GameSettings.Current.windowWidth, GameSettings.Current.windowHeight);
+        : (GameBindings.Settings.windowWidth, GameBindings.Settings.windowHeight);
 
     /// <summary>The flags to open the window with: multisampling when the settings ask for it.</summary>
     public ConfigFlags StartFlags()
     {
-        GameSettings s = GameSettings.Current;
+        var s = GameBindings.Settings;
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (s.antiAliasing > 0)
         {
@@ -71,7 +71,7 @@ internal sealed class DisplaySettings
     /// <summary>Notes what the window opened with, so that only later changes are applied.</summary>
     public void Opened()
     {
-        GameSettings s = GameSettings.Current;
+        var s = GameBindings.Settings;
         appliedVersion = s.version;
         fullscreenApplied = Raylib.IsWindowFullscreen();
         (widthApplied, heightApplied) = StartSize;
@@ -81,12 +81,12 @@ internal sealed class DisplaySettings
     }
 
     /// <summary>The frame cap in force, 0 for none.</summary>
-    public static int FrameCap => GameSettings.Current.frameCap;
+    public static int FrameCap => GameBindings.Settings.frameCap;
 
     /// <summary>Flips fullscreen (F11, Alt+Enter) as the settings screen would, and keeps it.</summary>
     public static void ToggleFullscreen()
     {
-        GameSettings s = GameSettings.Current;
+        var s = GameBindings.Settings;
         s.fullscreen = !s.fullscreen;
         s.MarkChanged();
     }
@@ -94,20 +94,20 @@ internal sealed class DisplaySettings
     /// <summary>Saves a marked change; an I/O fault is reported by the store, which retries at the next change.</summary>
     public void SaveIfChanged()
     {
-        GameSettings s = GameSettings.Current;
+        var s = GameBindings.Settings;
         if (s.version == savedVersion)
         {
             return;
         }
 
         savedVersion = s.version;
-        GameSettingsFile.Save(s, store);
+        GameBindings.SaveSettings(store);
     }
 
     /// <summary>Applies the display settings that changed since the last call.</summary>
     public void ApplyToWindow()
     {
-        GameSettings s = GameSettings.Current;
+        var s = GameBindings.Settings;
         if (s.version == appliedVersion)
         {
             return;

@@ -6,7 +6,6 @@ using Korvel.Desktop.Interface;
 using Korvel.Engine.Input;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
-using Korvel.Pelmora;
 using Raylib_cs;
 using EngineKey = Korvel.Engine.Input.Key;
 using EnginePad = Korvel.Engine.Input.GamepadButton;
@@ -246,18 +245,15 @@ internal sealed class ScriptPlayer
 
     private static UIButton? Find(ScriptButton name, in InputTargets targets)
     {
-        PL_Pause? pause = targets.Pause is { } p && p.Exists() ? p : null;
         return name switch
         {
             ScriptButton.Play => targets.Play,
             ScriptButton.Continue => targets.Continue,
             ScriptButton.Toss => targets.Toss,
-            ScriptButton.Resume => pause?.window.resumeButton,
-            ScriptButton.Settings => pause is { isPaused: true }
-                ? pause.window.settingsButton
-                : targets.Play?.transform.parent?.GetComponent<PL_UIWindow_Start>()?.settingsButton,
-            ScriptButton.UiScale => pause?.settingsWindow.valueButtons[Array.IndexOf(PL_UIWindow_Settings.Kinds, SettingKind.UiScale)],
-            _ => pause?.settingsWindow.backButton,
+            ScriptButton.Resume => targets.Game?.ResumeButton,
+            ScriptButton.Settings => targets.Game?.SettingsButton,
+            ScriptButton.UiScale => targets.Game?.UiScaleButton,
+            _ => targets.Game?.BackButton,
         };
     }
 

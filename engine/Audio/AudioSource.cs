@@ -1,3 +1,4 @@
+using Korvel.Engine.Collections;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Objects;
 
@@ -8,7 +9,7 @@ namespace Korvel.Engine.Audio;
 /// is none. Playback runs on the real clock (a time scale of 0 does not pause it) and stops when the source is
 /// disabled or destroyed.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IIndexedSetItem
 {
     /// <summary>The clip played; Play does nothing without one.</summary>
     public AudioClip? clip;
@@ -38,7 +39,9 @@ public sealed class AudioSource : Behaviour
     internal float sentPitch;
 
     [NotCopied]
-    internal int systemSlot = -1;
+    private int setIndex = -1;
+
+    int IIndexedSetItem.SetIndex { get => setIndex; set => setIndex = value; }
 
     private bool playing;
     private float playTime;

@@ -1,38 +1,18 @@
+using Korvel.Engine.Collections;
+
 namespace Korvel.Engine.Audio;
 
 /// <summary>Advances the playing audio sources at the end of each frame on the real clock, then lets the backend catch up.</summary>
 public sealed class AudioSystem : IEngineSystem
 {
-    private readonly List<AudioSource> playing = new();
+    private readonly IndexedSet<AudioSource> playing = new();
 
     /// <summary>Number of sources playing now.</summary>
     public int PlayingCount => playing.Count;
 
-    internal void Add(AudioSource source)
-    {
-        if (source.systemSlot >= 0)
-        {
-            return;
-        }
+    internal void Add(AudioSource source) => playing.Add(source);
 
-        source.systemSlot = playing.Count;
-        playing.Add(source);
-    }
-
-    internal void Remove(AudioSource source)
-    {
-        int slot = source.systemSlot;
-        if (slot < 0 || slot >= playing.Count || playing[slot] != source)
-        {
-            return;
-        }
-
-        int last = playing.Count - 1;
-        playing[slot] = playing[last];
-        playing[slot].systemSlot = slot;
-        playing.RemoveAt(last);
-        source.systemSlot = -1;
-    }
+    internal void Remove(AudioSource source) => playing.Remove(source);
 
     /// <inheritdoc />
     public void OnEndOfFrame()

@@ -1,3 +1,4 @@
+using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
 
 namespace Korvel.Engine.Navigation;
@@ -8,7 +9,7 @@ namespace Korvel.Engine.Navigation;
 /// neighbours and obstacles. It joins the runtime's <see cref="NavigationSystem"/> when enabled on
 /// an active object and leaves it, destination and all, when disabled; a disabled agent does not move.
 /// </summary>
-public sealed class NavMeshAgent : Behaviour
+public sealed class NavMeshAgent : Behaviour, IIndexedSetItem
 {
     [SerializeField]
     private float speedValue = 3.5f;
@@ -35,7 +36,9 @@ public sealed class NavMeshAgent : Behaviour
     private Vec3 writtenPosition;
     private float writtenYaw;
 
-    internal int systemIndex = -1;
+    private int setIndex = -1;
+
+    int IIndexedSetItem.SetIndex { get => setIndex; set => setIndex = value; }
 
     /// <summary>Top speed in units per second; 3.5 by default.</summary>
     public float speed

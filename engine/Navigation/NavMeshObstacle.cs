@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
 
 namespace Korvel.Engine.Navigation;
@@ -9,7 +10,7 @@ namespace Korvel.Engine.Navigation;
 /// transform, redrawn when a corner has moved more than <see cref="moveThreshold"/>; agents' paths
 /// are planned again when it changes. Enabling and disabling take effect at once.
 /// </summary>
-public sealed class NavMeshObstacle : Behaviour
+public sealed class NavMeshObstacle : Behaviour, IIndexedSetItem
 {
     [SerializeField]
     private NavObstacleShapeKind shapeValue = NavObstacleShapeKind.Box;
@@ -32,7 +33,9 @@ public sealed class NavMeshObstacle : Behaviour
     private readonly Vec2[] carved = new Vec2[NavGeometry.MaxFootprintVertices];
     private int carvedCount;
 
-    internal int systemIndex = -1;
+    private int setIndex = -1;
+
+    int IIndexedSetItem.SetIndex { get => setIndex; set => setIndex = value; }
 
     /// <summary>Box or circle footprint; a box by default.</summary>
     public NavObstacleShapeKind shape

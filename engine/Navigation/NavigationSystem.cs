@@ -1,3 +1,4 @@
+using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
 
 namespace Korvel.Engine.Navigation;
@@ -9,8 +10,8 @@ namespace Korvel.Engine.Navigation;
 /// </summary>
 public sealed class NavigationSystem : IEngineSystem
 {
-    private readonly List<NavMeshAgent> agents = new();
-    private readonly List<NavMeshObstacle> obstacles = new();
+    private readonly IndexedSet<NavMeshAgent> agents = new();
+    private readonly IndexedSet<NavMeshObstacle> obstacles = new();
 
     /// <summary>Creates a system with nothing built; the runtime makes one through GetSystem.</summary>
     public NavigationSystem()
@@ -62,35 +63,11 @@ public sealed class NavigationSystem : IEngineSystem
         }
     }
 
-    internal void Add(NavMeshAgent agent)
-    {
-        agent.systemIndex = agents.Count;
-        agents.Add(agent);
-    }
+    internal void Add(NavMeshAgent agent) => agents.Add(agent);
 
-    internal void Remove(NavMeshAgent agent)
-    {
-        int index = agent.systemIndex;
-        int last = agents.Count - 1;
-        agents[index] = agents[last];
-        agents[index].systemIndex = index;
-        agents.RemoveAt(last);
-        agent.systemIndex = -1;
-    }
+    internal void Remove(NavMeshAgent agent) => agents.Remove(agent);
 
-    internal void Add(NavMeshObstacle obstacle)
-    {
-        obstacle.systemIndex = obstacles.Count;
-        obstacles.Add(obstacle);
-    }
+    internal void Add(NavMeshObstacle obstacle) => obstacles.Add(obstacle);
 
-    internal void Remove(NavMeshObstacle obstacle)
-    {
-        int index = obstacle.systemIndex;
-        int last = obstacles.Count - 1;
-        obstacles[index] = obstacles[last];
-        obstacles[index].systemIndex = index;
-        obstacles.RemoveAt(last);
-        obstacle.systemIndex = -1;
-    }
+    internal void Remove(NavMeshObstacle obstacle) => obstacles.Remove(obstacle);
 }

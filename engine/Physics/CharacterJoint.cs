@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
 
 namespace Korvel.Engine.Physics;
@@ -12,7 +13,7 @@ namespace Korvel.Engine.Physics;
 /// The rest pose is the placement at which the joint is first made; the joint is remade whenever both
 /// bodies are back in the world, keeping that rest pose.
 /// </summary>
-public sealed class CharacterJoint : Behaviour
+public sealed class CharacterJoint : Behaviour, IIndexedSetItem
 {
     [SerializeField]
     private Rigidbody? connectedBodyValue;
@@ -36,7 +37,10 @@ public sealed class CharacterJoint : Behaviour
     private bool enableCollisionValue;
 
     internal PhysicsSystem? system;
-    internal int systemIndex = -1;
+    private int setIndex = -1;
+
+    int IIndexedSetItem.SetIndex { get => setIndex; set => setIndex = value; }
+
     private PhysicsBody? ownBody;
     private PhysicsBody? otherBody;
     private BallSocket? socket;

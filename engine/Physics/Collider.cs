@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
 
 namespace Korvel.Engine.Physics;
@@ -8,7 +9,7 @@ namespace Korvel.Engine.Physics;
 /// object or nearest ancestor; without one it is static. Its size follows the transform's lossy scale.
 /// It joins the physics world when enabled on an active object and takes effect at the next fixed step.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IIndexedSetItem
 {
     [SerializeField]
     private bool isTriggerValue;
@@ -17,7 +18,10 @@ public abstract class Collider : Behaviour
     private Vec3 centerValue;
 
     internal PhysicsSystem? system;
-    internal int systemIndex = -1;
+    private int setIndex = -1;
+
+    int IIndexedSetItem.SetIndex { get => setIndex; set => setIndex = value; }
+
     internal PhysicsShape? shape;
 
     // The shape it had on a body that was parked, taken back when the collider attaches to that body again.

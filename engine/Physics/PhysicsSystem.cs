@@ -1,3 +1,4 @@
+using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
 
 namespace Korvel.Engine.Physics;
@@ -12,9 +13,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     // A kinematic body that jumps farther than this in one step is placed, not swept.
     private const float TeleportDistance = 1.5f;
 
-    private readonly List<Rigidbody> rigidbodies = new();
-    private readonly List<Collider> colliders = new();
-    private readonly List<CharacterJoint> joints = new();
+    private readonly IndexedSet<Rigidbody> rigidbodies = new();
+    private readonly IndexedSet<Collider> colliders = new();
+    private readonly IndexedSet<CharacterJoint> joints = new();
     private readonly List<Collider> pending = new();
     private readonly List<Collider> scratch = new();
     private readonly Collision collision = new();
@@ -68,7 +69,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         }
 
         rb.system = this;
-        rb.systemIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
         Transform t = rb.transform;
         BodyKind kind = rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
@@ -98,9 +98,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             return;
         }
 
-        SwapRemove(rigidbodies, rb.systemIndex, static (r, i) => r.systemIndex = i);
+        rigidbodies.Remove(rb);
         rb.system = null;
-        rb.systemIndex = -1;
         if (rb.body is not null)
         {
             // Kept for the rigid body to come back to; destroying it lets the body go (DiscardBody).
@@ -140,7 +139,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         }
 
         c.system = this;
-        c.systemIndex = colliders.Count;
         colliders.Add(c);
         MarkForAttach(c);
     }
@@ -153,9 +151,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         }
 
         Detach(c);
-        SwapRemove(colliders, c.systemIndex, static (x, i) => x.systemIndex = i);
+        colliders.Remove(c);
         c.system = null;
-        c.systemIndex = -1;
         c.needsAttach = false;
     }
 
@@ -167,7 +164,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         }
 
         j.system = this;
-        j.systemIndex = joints.Count;
         joints.Add(j);
     }
 
@@ -178,9 +174,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             return;
         }
 
-        SwapRemove(joints, j.systemIndex, static (x, i) => x.systemIndex = i);
+        joints.Remove(j);
         j.system = null;
-        j.systemIndex = -1;
     }
 
     /// <summary>Attaches colliders that were enabled since the last step, so that queries see them.</summary>
@@ -260,23 +255,5 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 
         c.shape = null;
         c.attachedBody = null;
-    }
-
-    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        int last = list.Count - 1;
-        if (index < 0 || index > last)
-        {
-            return;
-        }
-
-        if (index != last)
-        {
-            T moved = list[last];
-            list[index] = moved;
-            setIndex(moved, index);
-        }
-
-        list.RemoveAt(last);
     }
 }

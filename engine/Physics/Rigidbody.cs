@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
 
 namespace Korvel.Engine.Physics;
@@ -8,7 +9,7 @@ namespace Korvel.Engine.Physics;
 /// the transform after each fixed step; a kinematic one follows its transform each step (moved, so it
 /// pushes dynamic bodies). It joins the world when enabled on an active object and leaves when disabled.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, IIndexedSetItem
 {
     [SerializeField]
     private bool isKinematicValue;
@@ -26,7 +27,10 @@ public sealed class Rigidbody : Behaviour
     private bool useGravityValue = true;
 
     internal PhysicsSystem? system;
-    internal int systemIndex = -1;
+    private int setIndex = -1;
+
+    int IIndexedSetItem.SetIndex { get => setIndex; set => setIndex = value; }
+
     internal PhysicsBody? body;
     internal readonly List<Collider> colliders = new(1);
     internal bool settingsDirty = true;

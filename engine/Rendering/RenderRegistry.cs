@@ -1,3 +1,5 @@
+using Korvel.Engine.Collections;
+
 namespace Korvel.Engine.Rendering;
 
 /// <summary>
@@ -8,8 +10,8 @@ namespace Korvel.Engine.Rendering;
 public sealed class RenderRegistry : IEngineSystem
 {
     private readonly List<Camera> cameras = new();
-    private readonly List<Renderer> renderers = new();
-    private readonly List<TextMesh3D> texts = new();
+    private readonly IndexedSet<Renderer> renderers = new();
+    private readonly IndexedSet<TextMesh3D> texts = new();
 
     /// <summary>The enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
@@ -28,42 +30,11 @@ public sealed class RenderRegistry : IEngineSystem
     // Camera order is part of Camera.main's answer, so cameras are removed in place.
     internal void Remove(Camera camera) => cameras.Remove(camera);
 
-    internal void Add(Renderer renderer) => AddUnordered(renderers, renderer, ref renderer.registrySlot);
+    internal void Add(Renderer renderer) => renderers.Add(renderer);
 
-    internal void Remove(Renderer renderer) => RemoveUnordered(renderers, ref renderer.registrySlot, static (r, s) => r.registrySlot = s);
+    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
 
-    internal void Add(TextMesh3D text) => AddUnordered(texts, text, ref text.registrySlot);
+    internal void Add(TextMesh3D text) => texts.Add(text);
 
-    internal void Remove(TextMesh3D text) => RemoveUnordered(texts, ref text.registrySlot, static (t, s) => t.registrySlot = s);
-
-    private static void AddUnordered<T>(List<T> list, T item, ref int slot)
-    {
-        if (slot >= 0)
-        {
-            return;
-        }
-
-        slot = list.Count;
-        list.Add(item);
-    }
-
-    private static void RemoveUnordered<T>(List<T> list, ref int slot, Action<T, int> setSlot)
-    {
-        int index = slot;
-        if (index < 0)
-        {
-            return;
-        }
-
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            T moved = list[last];
-            list[index] = moved;
-            setSlot(moved, index);
-        }
-
-        list.RemoveAt(last);
-        slot = -1;
-    }
+    internal void Remove(TextMesh3D text) => texts.Remove(text);
 }

@@ -1,3 +1,4 @@
+using Korvel.Engine.Collections;
 using Korvel.Engine.Mathematics;
 using Korvel.Engine.Objects;
 
@@ -7,13 +8,19 @@ namespace Korvel.Engine.Rendering;
 /// Something the program draws at its object's placement with a material. Disabled renderers, and
 /// renderers on inactive objects, are not drawn.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IIndexedSetItem
 {
     /// <summary>The material drawn with, shared with whoever else holds it; white when null.</summary>
     public Material? sharedMaterial;
 
-    /// <summary>True: the renderer throws a blob shadow on the ground.</summary>
-    public bool castShadow = true;
+    /// <summary>
+    /// True: a soft round shadow is drawn on the ground below the renderer wherever it is, for what
+    /// leaves the floor (items carried and tossed). Off by default: what stands on the floor needs none.
+    /// </summary>
+    public bool castShadow;
+
+    /// <summary>True: a faint checker is drawn over the renderer's plane (the arena's floor).</summary>
+    public bool checker;
 
     /// <summary>Extra looks drawn over the shape (worn things, patterns, a trail); plain by default.</summary>
     public RenderLook look;
@@ -24,7 +31,9 @@ public abstract class Renderer : Behaviour
     /// </summary>
     public ColorRGBA outline;
 
-    internal int registrySlot = -1;
+    private int setIndex = -1;
+
+    int IIndexedSetItem.SetIndex { get => setIndex; set => setIndex = value; }
 
     /// <summary>
     /// This renderer's own material: on first use (and after <see cref="sharedMaterial"/> is replaced) a

@@ -1,3 +1,4 @@
+using Korvel.Engine.Collections;
 using Korvel.Engine.Mathematics;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
@@ -8,7 +9,7 @@ namespace Korvel.Engine.Rendering;
 /// A label in the world at its object's placement: the text's baseline centre sits on the object,
 /// the text reads along the object's +X and faces its -Z (toward a camera that looks along +Z).
 /// </summary>
-public sealed class TextMesh3D : Behaviour
+public sealed class TextMesh3D : Behaviour, IIndexedSetItem
 {
     [SerializeField]
     private string textValue = "";
@@ -32,7 +33,9 @@ public sealed class TextMesh3D : Behaviour
     [NotCopied]
     public int textVersion;
 
-    internal int registrySlot = -1;
+    private int setIndex = -1;
+
+    int IIndexedSetItem.SetIndex { get => setIndex; set => setIndex = value; }
 
     /// <summary>The text; setting the same text again changes nothing (no version change).</summary>
     public string text

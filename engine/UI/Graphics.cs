@@ -35,27 +35,63 @@ public enum TextAlignment
     Right,
 }
 
+/// <summary>Makes a label's text on demand (<see cref="UILabel.SetTextLater"/>).</summary>
+public interface ILabelTextSource
+{
+    /// <summary>The text as it stands now.</summary>
+    string MakeText();
+}
+
 /// <summary>A plain text label.</summary>
 public class UILabel : UIGraphic
 {
     [SerializeField]
     private string textValue = "";
 
+    private ILabelTextSource? pendingText;
+
     /// <summary>The text; setting the same text again changes nothing (no version change).</summary>
     public string text
     {
-        get => textValue;
-        set
+        get
         {
-            value ??= "";
-            if (value == textValue)
+            if (pendingText is { } source)
             {
-                return;
+                pendingText = null;
+                Assign(source.MakeText());
             }
 
-            textValue = value;
-            textVersion++;
+            return textValue;
         }
+
+        set
+        {
+            pendingText = null;
+            Assign(value);
+        }
+    }
+
+    /// <summary>
+    /// Marks the text as changed and has <paramref name="source"/> make it when it is next read: for a
+    /// text that changes many times between two drawn frames, of which only the last is ever seen.
+    /// </summary>
+    public void SetTextLater(ILabelTextSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        pendingText = source;
+        textVersion++;
+    }
+
+    private void Assign(string? value)
+    {
+        value ??= "";
+        if (value == textValue)
+        {
+            return;
+        }
+
+        textValue = value;
+        textVersion++;
     }
 
     /// <summary>Font size in canvas units.</summary>

@@ -1,4 +1,4 @@
-namespace Korvel.Pelmora;
+namespace Korvel.Pelmora.Analytics;
 
 /// <summary>The publisher's analytics package: a level-start and a level-finish report.</summary>
 public interface IAnalyticsPackage

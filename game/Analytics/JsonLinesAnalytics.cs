@@ -4,7 +4,7 @@ using System.Text.Json;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Prefs;
 
-namespace Korvel.Pelmora;
+namespace Korvel.Pelmora.Analytics;
 
 /// <summary>Our local analytics package: each report is appended as one JSON line to a file in the data folder.</summary>
 public sealed class JsonLinesAnalytics : IAnalyticsPackage

@@ -1,3 +1,4 @@
+using Korvel.Pelmora.Analytics;
 using System.Globalization;
 using Korvel.Engine;
 using Korvel.Engine.Diagnostics;

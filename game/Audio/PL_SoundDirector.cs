@@ -2,11 +2,12 @@ using Korvel.Engine;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Audio;
 using Korvel.Pelmora.Settings;
 using Korvel.Utility;
 using Timer = Korvel.Utility.Timer;
 
-namespace Korvel.Pelmora.Audio;
+namespace Korvel.Pelmora;
 
 /// <summary>
 /// Turns what happens in a match into sound: recruits, pick-ups, tosses, hits, knock-outs, eliminated

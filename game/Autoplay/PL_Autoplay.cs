@@ -3,9 +3,11 @@ using Korvel.Engine.Navigation;
 using Korvel.Engine.Objects;
 using Korvel.Engine.UI;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Front;
+using Korvel.Pelmora.Groups;
 using Korvel.Utility;
 
-namespace Korvel.Pelmora.Autoplay;
+namespace Korvel.Pelmora;
 
 /// <summary>
 /// A brain for the player's crowd that plays through the joystick, as a player would: it recruits
@@ -76,7 +78,7 @@ public class PL_Autoplay : Behaviour
     // A place this share of the danger radius from a threat is too near to go to.
     private const float ThreatenedShare = 0.8f;
 
-    private readonly MatchWindows windows = new();
+    private GameFront? front;
     private readonly NavMeshPath tempPath = new();
     private readonly NavMeshPath tempPathToss = new();
     private PL_MainController? mc;
@@ -135,12 +137,12 @@ public class PL_Autoplay : Behaviour
     public bool TryContinue()
     {
         PL_MainController? m = main;
-        if (m is null || continuedMain == m || !windows.IsGameOverOpen(m))
+        if (m is null || continuedMain == m || !IsGameOverOpen)
         {
             return false;
         }
 
-        PL_UIWindow_GameOver window = windows.GameOver(m)!;
+        PL_UIWindow_GameOver window = front!.GameOverWindow!;
         if (!window.continueButton.Exists() || !window.continueButton.Click())
         {
             return false;
@@ -195,6 +197,7 @@ public class PL_Autoplay : Behaviour
         mc = FindObjectOfType<PL_MainController>();
         if (mc is not null)
         {
+            front = new GameFront(mc);
             ResetMatch();
         }
 
@@ -216,10 +219,7 @@ public class PL_Autoplay : Behaviour
     private static PL_Group? PlayerGroup(PL_MainController m) =>
         m.groupsController.Exists() && m.groupsController.playerGroup.Exists() ? m.groupsController.playerGroup : null;
 
-    private static OnScreenJoystick? Joystick(PL_MainController m) =>
-        m.uiController.Exists() && m.uiController.window_Joystick.Exists() && m.uiController.window_Joystick.joystick.Exists()
-            ? m.uiController.window_Joystick.joystick
-            : null;
+    private bool IsGameOverOpen => front?.GameOverWindow is { isOpened: true };
 
     private void StartMatch(PL_MainController m)
     {
@@ -232,7 +232,7 @@ public class PL_Autoplay : Behaviour
         if (isStartWithPlayButton)
         {
             // Not active before the start window opens; the next frame tries again.
-            PL_UIWindow_Start? window = windows.Start(m);
+            PL_UIWindow_Start? window = front?.StartWindow;
             if (window is not null && window.playButton.Exists())
             {
                 window.playButton.Click();
@@ -248,7 +248,7 @@ public class PL_Autoplay : Behaviour
     private void Play(PL_MainController m)
     {
         PL_Group? me = PlayerGroup(m);
-        OnScreenJoystick? stick = Joystick(m);
+        OnScreenJoystick? stick = front?.Joystick;
         if (me is null || stick is null)
         {
             return;
@@ -296,10 +296,10 @@ public class PL_Autoplay : Behaviour
         {
             // A player lets go of the stick when the match is over.
             released = true;
-            Joystick(m)?.SetValue(Vec2.Zero);
+            front?.Joystick?.SetValue(Vec2.Zero);
         }
 
-        if (!isAutoContinue || continuedMain == m || !windows.IsGameOverOpen(m))
+        if (!isAutoContinue || continuedMain == m || !IsGameOverOpen)
         {
             return;
         }

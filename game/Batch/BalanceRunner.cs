@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Korvel.Engine;
 using Korvel.Engine.Prefs;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Analytics;
 using Korvel.Pelmora.Levels;
 
 namespace Korvel.Pelmora.Batch;

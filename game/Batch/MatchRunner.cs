@@ -1,7 +1,8 @@
 using Korvel.Engine;
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
-using Korvel.Pelmora.Autoplay;
+using Korvel.Pelmora.Analytics;
+using Korvel.Pelmora.Front;
 using Korvel.Utility;
 
 namespace Korvel.Pelmora.Batch;
@@ -45,7 +46,7 @@ public sealed class MatchRunner : IDisposable
     private readonly Runtime runtime;
     private readonly MatchRunnerOptions options;
     private readonly List<MatchResult> results = new();
-    private readonly MatchWindows windows = new();
+    private GameFront? front;
     private ResultTap? tap;
     private PL_Autoplay? brain;
     private PL_MainController? current;
@@ -172,7 +173,7 @@ public sealed class MatchRunner : IDisposable
             gameFrames++;
         }
 
-        if (state == GameStateEnum.GameOver && windows.IsGameOverOpen(current))
+        if (state == GameStateEnum.GameOver && FrontOf(current).GameOverWindow is { isOpened: true })
         {
             Record(Verdict());
             Next(reload: false);
@@ -239,9 +240,12 @@ public sealed class MatchRunner : IDisposable
         options.OnResult?.Invoke(result);
     }
 
+    // One front per game scene: it keeps the scene's windows once found.
+    private GameFront FrontOf(PL_MainController mc) => front is { } f && f.Main == mc ? f : front = new GameFront(mc);
+
     private string Rank(PL_MainController mc)
     {
-        PL_UIWindow_GameOver? window = windows.GameOver(mc);
+        PL_UIWindow_GameOver? window = FrontOf(mc).GameOverWindow;
         if (window is { isOpened: true } && window.rankLabel.Exists() && window.rankLabel.text.Length > 0)
         {
             return window.rankLabel.text;

@@ -1,3 +1,5 @@
+using Korvel.Pelmora.Analytics;
+
 namespace Korvel.Pelmora.Batch;
 
 /// <summary>

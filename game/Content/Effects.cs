@@ -6,7 +6,7 @@ using Timer = Korvel.Utility.Timer;
 
 namespace Korvel.Pelmora.Content;
 
-/// <summary>The four effect pools: joining a crowd, death, toss and collision.</summary>
+/// <summary>The burst effects as rows of data, the templates made from them and their pools.</summary>
 public static class Effects
 {
     /// <summary>The most effects of one kind a pool holds.</summary>
@@ -24,138 +24,155 @@ public static class Effects
         return pool;
     }
 
-    // Seeds of the purely decorative effects, which must not draw from the game's random source.
-    private const uint SparksSeed = 17;
-    private const uint ConfettiSeed = 29;
-
     /// <summary>A burst of sparkles in the crowd's colour (tinted when played).</summary>
-    public static GameObject Joining() => Build("JoinEffect", s =>
+    public static readonly EffectRecipe JoinRecipe = new()
     {
-        s.main.duration = 0.5f;
-        s.main.startLifetime = new ParticleRange(0.4f, 0.7f);
-        s.main.startSpeed = new ParticleRange(2.5f, 4.5f);
-        s.main.startSize = new ParticleRange(0.18f, 0.32f);
-        s.main.gravityModifier = -0.15f;
-        s.main.maxParticles = 32;
-        s.emission.SetBursts(new Burst(0f, 26));
-        s.shape.shapeType = ParticleShapeType.Sphere;
-        s.shape.radius = 0.3f;
-        FadeOut(s, ColorRGBA.white);
-    });
+        Name = "JoinEffect",
+        Duration = 0.5f,
+        Lifetime = new ParticleRange(0.4f, 0.7f),
+        Speed = new ParticleRange(2.5f, 4.5f),
+        Size = new ParticleRange(0.18f, 0.32f),
+        Gravity = -0.15f,
+        MaxParticles = 32,
+        Bursts = [new Burst(0f, 26)],
+        Shape = ParticleShapeType.Sphere,
+        ShapeRadius = 0.3f,
+        FadeColor = ColorRGBA.white,
+    };
 
     /// <summary>A puff of grey dust where a person falls.</summary>
-    public static GameObject Death() => Build("DeathEffect", s =>
+    public static readonly EffectRecipe DeathRecipe = new()
     {
-        s.main.duration = 0.8f;
-        s.main.startLifetime = new ParticleRange(0.5f, 0.9f);
-        s.main.startSpeed = new ParticleRange(1f, 2.5f);
-        s.main.startSize = new ParticleRange(0.2f, 0.4f);
-        s.main.startColor = new ColorRGBA(0.85f, 0.85f, 0.8f);
-        s.main.gravityModifier = 0.1f;
-        s.main.maxParticles = 24;
-        s.emission.SetBursts(new Burst(0f, 14));
-        s.shape.radius = 0.4f;
-        FadeOut(s, new ColorRGBA(0.85f, 0.85f, 0.8f));
-    });
+        Name = "DeathEffect",
+        Duration = 0.8f,
+        Lifetime = new ParticleRange(0.5f, 0.9f),
+        Speed = new ParticleRange(1f, 2.5f),
+        Size = new ParticleRange(0.2f, 0.4f),
+        StartColor = new ColorRGBA(0.85f, 0.85f, 0.8f),
+        Gravity = 0.1f,
+        MaxParticles = 24,
+        Bursts = [new Burst(0f, 14)],
+        ShapeRadius = 0.4f,
+        FadeColor = new ColorRGBA(0.85f, 0.85f, 0.8f),
+    };
 
     /// <summary>A cone of streaks along the toss.</summary>
-    public static GameObject Toss() => Build("TossEffect", s =>
+    public static readonly EffectRecipe TossRecipe = new()
     {
-        s.main.duration = 0.4f;
-        s.main.startLifetime = new ParticleRange(0.25f, 0.45f);
-        s.main.startSpeed = new ParticleRange(4f, 7f);
-        s.main.startSize = new ParticleRange(0.1f, 0.2f);
-        s.main.startColor = new ColorRGBA(1f, 0.95f, 0.7f);
-        s.main.maxParticles = 24;
-        s.emission.SetBursts(new Burst(0f, 18));
-        s.shape.shapeType = ParticleShapeType.Cone;
-        s.shape.angle = 20f;
-        s.shape.radius = 0.2f;
-        FadeOut(s, new ColorRGBA(1f, 0.95f, 0.7f));
-    });
+        Name = "TossEffect",
+        Duration = 0.4f,
+        Lifetime = new ParticleRange(0.25f, 0.45f),
+        Speed = new ParticleRange(4f, 7f),
+        Size = new ParticleRange(0.1f, 0.2f),
+        StartColor = new ColorRGBA(1f, 0.95f, 0.7f),
+        MaxParticles = 24,
+        Bursts = [new Burst(0f, 18)],
+        Shape = ParticleShapeType.Cone,
+        ConeAngle = 20f,
+        ShapeRadius = 0.2f,
+        FadeColor = new ColorRGBA(1f, 0.95f, 0.7f),
+    };
 
     /// <summary>A small burst of chips on impact.</summary>
-    public static GameObject Collision() => Build("CollisionEffect", s =>
+    public static readonly EffectRecipe CollisionRecipe = new()
     {
-        s.main.duration = 0.3f;
-        s.main.startLifetime = new ParticleRange(0.2f, 0.4f);
-        s.main.startSpeed = new ParticleRange(2f, 4f);
-        s.main.startSize = new ParticleRange(0.08f, 0.16f);
-        s.main.startColor = new ColorRGBA(0.95f, 0.85f, 0.6f);
-        s.main.gravityModifier = 1f;
-        s.main.maxParticles = 16;
-        s.emission.SetBursts(new Burst(0f, 10));
-        s.shape.radius = 0.3f;
-        FadeOut(s, new ColorRGBA(0.95f, 0.85f, 0.6f));
-    });
+        Name = "CollisionEffect",
+        Duration = 0.3f,
+        Lifetime = new ParticleRange(0.2f, 0.4f),
+        Speed = new ParticleRange(2f, 4f),
+        Size = new ParticleRange(0.08f, 0.16f),
+        StartColor = new ColorRGBA(0.95f, 0.85f, 0.6f),
+        Gravity = 1f,
+        MaxParticles = 16,
+        Bursts = [new Burst(0f, 10)],
+        ShapeRadius = 0.3f,
+        FadeColor = new ColorRGBA(0.95f, 0.85f, 0.6f),
+    };
 
     /// <summary>Hot sparks flung from a knock-down.</summary>
-    public static GameObject Sparks() => Build("SparksEffect", s =>
+    public static readonly EffectRecipe SparksRecipe = new()
     {
-        s.randomSeed = SparksSeed;
-        s.main.duration = 0.35f;
-        s.main.startLifetime = new ParticleRange(0.2f, 0.45f);
-        s.main.startSpeed = new ParticleRange(4f, 8f);
-        s.main.startSize = new ParticleRange(0.07f, 0.14f);
-        s.main.startColor = new ColorRGBA(1f, 0.9f, 0.45f);
-        s.main.gravityModifier = 1.2f;
-        s.main.maxParticles = 20;
-        s.emission.SetBursts(new Burst(0f, 16));
-        s.shape.shapeType = ParticleShapeType.Sphere;
-        s.shape.radius = 0.25f;
-        FadeOut(s, new ColorRGBA(1f, 0.75f, 0.3f));
-    });
+        Name = "SparksEffect",
+        Seed = 17,
+        Duration = 0.35f,
+        Lifetime = new ParticleRange(0.2f, 0.45f),
+        Speed = new ParticleRange(4f, 8f),
+        Size = new ParticleRange(0.07f, 0.14f),
+        StartColor = new ColorRGBA(1f, 0.9f, 0.45f),
+        Gravity = 1.2f,
+        MaxParticles = 20,
+        Bursts = [new Burst(0f, 16)],
+        Shape = ParticleShapeType.Sphere,
+        ShapeRadius = 0.25f,
+        FadeColor = new ColorRGBA(1f, 0.75f, 0.3f),
+    };
 
-    /// <summary>Confetti in five colours shot up over the winning crowd.</summary>
+    /// <summary>Confetti shot up over the winning crowd, one system a colour; the row's colour is replaced per system.</summary>
+    public static readonly EffectRecipe ConfettiRecipe = new()
+    {
+        Name = "ConfettiEffect",
+        Seed = 29,
+        Duration = 0.6f,
+        Lifetime = new ParticleRange(2.2f, 3.2f),
+        Speed = new ParticleRange(7f, 12f),
+        Size = new ParticleRange(0.14f, 0.24f),
+        Gravity = 0.35f,
+        MaxParticles = 40,
+        Bursts = [new Burst(0f, 24), new Burst(0.3f, 12)],
+        Shape = ParticleShapeType.Cone,
+        ConeAngle = 35f,
+        ShapeRadius = 0.8f,
+        FadeColor = ColorRGBA.white,
+    };
+
+    /// <summary>The confetti's colours, one particle system each.</summary>
+    public static readonly IReadOnlyList<ColorRGBA> ConfettiColours =
+    [
+        new(1f, 0.3f, 0.35f), new(1f, 0.85f, 0.2f), new(0.3f, 0.75f, 1f), new(0.45f, 0.9f, 0.4f), new(0.9f, 0.45f, 1f),
+    ];
+
+    /// <summary>The template of a joining burst.</summary>
+    public static GameObject Joining() => Build(JoinRecipe);
+
+    /// <summary>The template of a death puff.</summary>
+    public static GameObject Death() => Build(DeathRecipe);
+
+    /// <summary>The template of a toss's streaks.</summary>
+    public static GameObject Toss() => Build(TossRecipe);
+
+    /// <summary>The template of an impact's chips.</summary>
+    public static GameObject Collision() => Build(CollisionRecipe);
+
+    /// <summary>The template of a knock-down's sparks.</summary>
+    public static GameObject Sparks() => Build(SparksRecipe);
+
+    /// <summary>The template of the victory confetti: the first colour on the root, the others on children.</summary>
     public static GameObject Confetti()
     {
-        ColorRGBA[] colours =
-        [
-            new(1f, 0.3f, 0.35f), new(1f, 0.85f, 0.2f), new(0.3f, 0.75f, 1f), new(0.45f, 0.9f, 0.4f), new(0.9f, 0.45f, 1f),
-        ];
-        GameObject root = Build("ConfettiEffect", s => ConfettiOf(s, colours[0], 0));
-        for (int i = 1; i < colours.Length; i++)
+        GameObject root = Build(ConfettiOf(0));
+        for (int i = 1; i < ConfettiColours.Count; i++)
         {
             GameObject child = GameObject.Create("Colour" + i, root.transform);
-            ConfettiOf(child.AddComponent<ParticleSystem>(), colours[i], i);
+            ConfettiOf(i).ApplyTo(child.AddComponent<ParticleSystem>());
         }
 
         return root;
     }
 
-    private static void ConfettiOf(ParticleSystem s, ColorRGBA colour, int index)
+    private static EffectRecipe ConfettiOf(int index) => ConfettiRecipe with
     {
-        s.randomSeed = ConfettiSeed + (uint)index;
-        s.main.duration = 0.6f;
-        s.main.startLifetime = new ParticleRange(2.2f, 3.2f);
-        s.main.startSpeed = new ParticleRange(7f, 12f);
-        s.main.startSize = new ParticleRange(0.14f, 0.24f);
-        s.main.startColor = colour;
-        s.main.gravityModifier = 0.35f;
-        s.main.maxParticles = 40;
-        s.emission.SetBursts(new Burst(0f, 24), new Burst(0.3f, 12));
-        s.shape.shapeType = ParticleShapeType.Cone;
-        s.shape.angle = 35f;
-        s.shape.radius = 0.8f;
-        FadeOut(s, colour);
-    }
+        Seed = ConfettiRecipe.Seed + (uint)index,
+        StartColor = ConfettiColours[index],
+        FadeColor = ConfettiColours[index],
+    };
 
-    private static GameObject Build(string name, Action<ParticleSystem> configure)
+    private static GameObject Build(EffectRecipe recipe)
     {
-        GameObject root = GameObject.CreateTemplate(name);
+        GameObject root = GameObject.CreateTemplate(recipe.Name);
         root.AddComponent<Timer>();
-        ParticleSystem system = root.AddComponent<ParticleSystem>();
-        configure(system);
+        recipe.ApplyTo(root.AddComponent<ParticleSystem>());
         Particle particle = root.AddComponent<Particle>();
         particle.initType = InitType.Awake;
         return root;
-    }
-
-    private static void FadeOut(ParticleSystem s, ColorRGBA color)
-    {
-        s.colorOverLifetime.enabled = true;
-        s.colorOverLifetime.color.SetKeys(
-            [new GradientColorKey(color, 0f), new GradientColorKey(color, 1f)],
-            [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f)]);
     }
 }

@@ -3,7 +3,7 @@ using Korvel.Engine.Objects;
 using Korvel.Engine.Rendering;
 using Korvel.Pelmora.Settings;
 
-namespace Korvel.Pelmora.Feel;
+namespace Korvel.Pelmora;
 
 /// <summary>
 /// A short shake of the drawn view after a big hit, when the settings allow it. Hits add trauma, which

@@ -3,7 +3,7 @@ using Korvel.Engine.Physics;
 using Korvel.GameTemplate;
 using Korvel.Utility;
 
-namespace Korvel.Pelmora.Feel;
+namespace Korvel.Pelmora;
 
 /// <summary>
 /// What a player sees on top of the rules: sparks where a flying item knocks persons down, their rag dolls

@@ -4,7 +4,7 @@ using Korvel.Engine.Rendering;
 using Korvel.GameTemplate;
 using Korvel.Pelmora.Content;
 
-namespace Korvel.Pelmora.Feel;
+namespace Korvel.Pelmora;
 
 /// <summary>
 /// Fades the walls and obstacles that stand between the camera and the player's crowd to see-through, and

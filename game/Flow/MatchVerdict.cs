@@ -1,4 +1,4 @@
-namespace Korvel.Pelmora;
+namespace Korvel.Pelmora.Flow;
 
 /// <summary>
 /// The player's place when a match is decided: one plus the number of crowds at least as large as the

@@ -1,3 +1,4 @@
+using Korvel.Pelmora.Flow;
 using System.Collections;
 using Korvel.GameTemplate;
 

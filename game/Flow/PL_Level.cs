@@ -1,5 +1,6 @@
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Groups;
 
 namespace Korvel.Pelmora;
 

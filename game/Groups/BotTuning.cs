@@ -1,4 +1,4 @@
-namespace Korvel.Pelmora;
+namespace Korvel.Pelmora.Groups;
 
 /// <summary>
 /// How a level's bot crowds play. The defaults are the bots' standard play; a level file may change

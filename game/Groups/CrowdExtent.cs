@@ -1,6 +1,6 @@
 using Korvel.Engine.Mathematics;
 
-namespace Korvel.Pelmora;
+namespace Korvel.Pelmora.Groups;
 
 /// <summary>
 /// The size a crowd looks, for its ground disc: a high percentile of its members' distances from the

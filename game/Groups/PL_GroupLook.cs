@@ -2,6 +2,7 @@ using Korvel.Engine.Mathematics;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Rendering;
 using Korvel.Pelmora.Content;
+using Korvel.Pelmora.Groups;
 using Korvel.Pelmora.Settings;
 
 namespace Korvel.Pelmora;

@@ -1,6 +1,7 @@
 using Korvel.Engine.Navigation;
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Groups;
 using Korvel.Utility;
 using Timer = Korvel.Utility.Timer;
 

@@ -1,3 +1,5 @@
+using Korvel.Pelmora.Groups;
+
 namespace Korvel.Pelmora.Levels;
 
 /// <summary>The shape of a static obstacle on the arena.</summary>

@@ -1,3 +1,4 @@
+using Korvel.Pelmora.Groups;
 using System.Text.Json;
 
 namespace Korvel.Pelmora.Levels;

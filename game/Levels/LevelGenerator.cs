@@ -1,3 +1,4 @@
+using Korvel.Pelmora.Groups;
 using System.Globalization;
 using Korvel.Engine;
 

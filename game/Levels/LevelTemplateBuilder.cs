@@ -158,7 +158,9 @@ public static class LevelTemplateBuilder
     {
         Vec2 size = data.arenaSize;
         GameObject floor = Solid("Floor", arena, Mesh.Plane, new Vec3(0f, -0.5f, 0f), new Vec3(size.X, 1f, size.Y), 0f, FloorColor, Layers.Arena);
-        floor.GetComponentInChildren<MeshRenderer>()!.transform.localPosition = new Vec3(0f, 0.5f, 0f);
+        MeshRenderer floorRenderer = floor.GetComponentInChildren<MeshRenderer>()!;
+        floorRenderer.transform.localPosition = new Vec3(0f, 0.5f, 0f);
+        floorRenderer.checker = true;
 
         if (data.borderWalls)
         {
@@ -203,7 +205,6 @@ public static class LevelTemplateBuilder
         MeshRenderer renderer = look.AddComponent<MeshRenderer>();
         renderer.mesh = mesh;
         renderer.sharedMaterial = new Material(color, name);
-        renderer.castShadow = mesh != Mesh.Plane;
         return go;
     }
 }

@@ -1,11 +1,12 @@
 using Korvel.Engine;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Physics;
+using Korvel.Engine.Rendering;
 
 namespace Korvel.Pelmora;
 
 /// <summary>A person's physics skeleton, switched on at death, and its hit trigger.</summary>
-public class PL_PersonRagdoll : Behaviour
+public class PL_PersonRagdoll : Behaviour, IPoseSource
 {
     /// <summary>The owner.</summary>
     public PL_Person person = null!;
@@ -37,6 +38,9 @@ public class PL_PersonRagdoll : Behaviour
 
     /// <summary>True while the skeleton is switched off.</summary>
     public bool isAllKinematic;
+
+    /// <inheritdoc />
+    public IReadOnlyList<Rigidbody>? ActivePoseBodies => skelet.Exists() && skelet.activeInHierarchy ? rbs : null;
 
     /// <summary>Switches the skeleton off (true) or on (false) by its object's active flag.</summary>
     public void SetRigidbodiesKinematic(bool isKinematic)

@@ -140,7 +140,7 @@ public static class PelmoraScene
         levelsController.endGameTimerUI = timerUI;
         mc.uiController = ui;
 
-        Child("Sound", main).AddComponent<Audio.PL_SoundDirector>().mc = mc;
+        Child("Sound", main).AddComponent<PL_SoundDirector>().mc = mc;
         BuildMatchEffects(main, mc, content);
 
         var spawnFolder = new GameObject("SpawnFolder");
@@ -171,14 +171,14 @@ public static class PelmoraScene
     private static void BuildMatchEffects(GameObject main, PL_MainController mc, PelmoraContent content)
     {
         GameObject go = Child("MatchEffects", main);
-        Feel.PL_MatchEffects effects = go.AddComponent<Feel.PL_MatchEffects>();
+        PL_MatchEffects effects = go.AddComponent<PL_MatchEffects>();
         effects.mc = mc;
         effects.sparks = Effects.CreatePool("Pool_Sparks", go.transform, content.SparksEffect, 8);
         effects.confetti = Effects.CreatePool("Pool_Confetti", go.transform, content.ConfettiEffect, 1);
-        Feel.PL_CameraShake shake = mc.camera.gameObject.AddComponent<Feel.PL_CameraShake>();
+        PL_CameraShake shake = mc.camera.gameObject.AddComponent<PL_CameraShake>();
         shake.camera = mc.camera.camera;
         effects.shake = shake;
-        mc.camera.gameObject.AddComponent<Feel.PL_SeeThrough>().mc = mc;
+        mc.camera.gameObject.AddComponent<PL_SeeThrough>().mc = mc;
     }
 
     private static PL_Camera BuildCamera(GameObject main)

@@ -9,7 +9,7 @@ using Korvel.Utility;
 namespace Korvel.Pelmora;
 
 /// <summary>One row of the rank board: place, name and size of a crowd.</summary>
-public class PL_UI_GroupRank : Behaviour
+public class PL_UI_GroupRank : Behaviour, ILabelTextSource
 {
     /// <summary>A row closer than this to its place is not moved.</summary>
     public static readonly float minDistanceToMove = 0.1f;
@@ -39,6 +39,7 @@ public class PL_UI_GroupRank : Behaviour
     // so after the first few changes the board builds no string.
     private readonly Dictionary<long, string> texts = new();
     private string? textsName;
+    private long laterKey = -1;
 
     /// <summary>The row's text.</summary>
     public UIRichLabel fullTextUI = null!;
@@ -86,8 +87,21 @@ public class PL_UI_GroupRank : Behaviour
     public void UpdateUI()
     {
         gameObject.SetActive(group.isHavePersons);
-        fullTextUI.text = Text(rank.value + 1, group.groupName, group.persons.Count);
+
+        // The board updates at every recruit and death, many times between two drawn frames: the
+        // text is made when it is read, so only the texts that are shown are ever built.
+        long key = TextKey(rank.value + 1, group.persons.Count);
+        if (key != laterKey)
+        {
+            laterKey = key;
+            fullTextUI.SetTextLater(this);
+        }
     }
+
+    private static long TextKey(int place, int size) => ((long)place << 32) | (uint)size;
+
+    /// <inheritdoc />
+    public string MakeText() => Text(rank.value + 1, group.groupName, group.persons.Count);
 
     private string Text(int place, string name, int size)
     {
@@ -98,7 +112,7 @@ public class PL_UI_GroupRank : Behaviour
             textsName = name;
         }
 
-        long key = ((long)place << 32) | (uint)size;
+        long key = TextKey(place, size);
         if (!texts.TryGetValue(key, out string? text))
         {
             text = string.Create(CultureInfo.InvariantCulture, $"#{place} {name} ({size})");

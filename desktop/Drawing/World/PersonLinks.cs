@@ -3,7 +3,6 @@ using Korvel.Engine.Animation;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Physics;
 using Korvel.Engine.Rendering;
-using Korvel.Pelmora;
 
 namespace Korvel.Desktop.Drawing.World;
 
@@ -11,7 +10,7 @@ namespace Korvel.Desktop.Drawing.World;
 internal sealed class PersonLink
 {
     public Animator? Animator;
-    public PL_PersonRagdoll? Ragdoll;
+    public IPoseSource? PoseSource;
     public Mesh? Skin;
     public BodySkin Shape = BodySkin.Round;
 
@@ -23,24 +22,23 @@ internal sealed class PersonLink
     public static PersonLink For(SkinnedMeshRenderer renderer) => new()
     {
         Animator = renderer.animator ?? renderer.GetComponentInParent<Animator>(),
-        Ragdoll = renderer.GetComponentInParent<PL_PersonRagdoll>(),
+        PoseSource = renderer.GetComponentInParent<IPoseSource>(),
     };
 
     /// <summary>The skeleton when it is switched on (the person has fallen), else null.</summary>
     public Transform[]? ActiveRagdoll()
     {
-        PL_PersonRagdoll? ragdoll = Ragdoll;
-        if (ragdoll is null || !ragdoll.skelet.Exists() || !ragdoll.skelet.activeInHierarchy)
+        IReadOnlyList<Rigidbody>? bodies = PoseSource?.ActivePoseBodies;
+        if (bodies is null)
         {
             return null;
         }
 
-        return Bones ??= FindBones(ragdoll);
+        return Bones ??= FindBones(bodies);
     }
 
-    private Transform[]? FindBones(PL_PersonRagdoll ragdoll)
+    private Transform[]? FindBones(IReadOnlyList<Rigidbody> bodies)
     {
-        List<Rigidbody> bodies = ragdoll.rbs;
         if (bodies.Count < BodyPainter.RagdollBoneCount)
         {
             return null;

@@ -3,8 +3,6 @@ using Korvel.Engine;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Particles;
 using Korvel.Engine.Rendering;
-using Korvel.Pelmora;
-using Korvel.Pelmora.Content;
 using Raylib_cs;
 using Transform = Korvel.Engine.Objects.Transform;
 using EngineMesh = Korvel.Engine.Rendering.Mesh;
@@ -47,7 +45,6 @@ internal sealed class WorldRenderer : IDisposable
     private readonly MergedBatch particles = new();
     private readonly InstanceBatch scratch = new(16);
     private readonly Dictionary<SkinnedMeshRenderer, PersonLink> links = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Renderer, bool> items = new(ReferenceEqualityComparer.Instance);
     private readonly ParticleCatalog particleSystems = new();
     private readonly LookPainter looks = new();
     private readonly Platform.SceneWatch scenes = new();
@@ -135,7 +132,6 @@ internal sealed class WorldRenderer : IDisposable
         if (sceneChanged)
         {
             links.Clear();
-            items.Clear();
             looks.Clear();
         }
 
@@ -297,8 +293,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         Vector4 color = r.color.ToVector4();
-        // The floor (a plane on the arena layer) gets the faint checker.
-        float checker = mesh.kind == MeshKind.Plane && r.gameObject.layer == Layers.Arena ? 1f : 0f;
+        float checker = mesh.kind == MeshKind.Plane && r.checker ? 1f : 0f;
         if (checker > 0f && !floorSeen)
         {
             floorSeen = true;
@@ -320,7 +315,7 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
 
-        if (r.castShadow && IsItem(r))
+        if (r.castShadow)
         {
             AddItemShadow(model);
         }
@@ -431,18 +426,6 @@ internal sealed class WorldRenderer : IDisposable
 
         AddShadow(new Vector3(feet.X, ShadowY, feet.Z), 0.78f, 0.3f);
         LastBodyCount++;
-    }
-
-    // Blobs go under the items the crowds carry and toss; the arena's own solids stand on the floor.
-    private bool IsItem(Renderer r)
-    {
-        if (!items.TryGetValue(r, out bool item))
-        {
-            item = r.GetComponentInParent<PL_TossedItem>(includeInactive: true) is not null;
-            items.Add(r, item);
-        }
-
-        return item;
     }
 
     // Land round the arena, a shade darker than its floor, so the arena stands in a field rather than in the sky.

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Korvel.Engine;
 using Korvel.Engine.Diagnostics;
 using Korvel.Pelmora;
+using Korvel.Pelmora.Analytics;
 
 namespace Pelmora.Tests.Analytics;
 

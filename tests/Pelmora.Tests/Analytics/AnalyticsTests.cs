@@ -1,5 +1,6 @@
 using Korvel.GameTemplate;
 using Korvel.Pelmora;
+using Korvel.Pelmora.Analytics;
 
 namespace Pelmora.Tests.Analytics;
 

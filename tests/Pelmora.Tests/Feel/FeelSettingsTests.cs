@@ -1,7 +1,6 @@
 using Korvel.Engine.Mathematics;
 using Korvel.Pelmora;
 using Korvel.Pelmora.Content;
-using Korvel.Pelmora.Feel;
 using Korvel.Pelmora.Settings;
 
 namespace Pelmora.Tests.Feel;

@@ -3,7 +3,6 @@ using Korvel.Engine.Objects;
 using Korvel.Engine.Rendering;
 using Korvel.Pelmora;
 using Korvel.Pelmora.Content;
-using Korvel.Pelmora.Feel;
 using Korvel.Pelmora.Settings;
 
 namespace Pelmora.Tests.Feel;

@@ -1,5 +1,7 @@
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Analytics;
 using Korvel.Pelmora;
+using Korvel.Pelmora.Flow;
 
 namespace Pelmora.Tests.Flow;
 

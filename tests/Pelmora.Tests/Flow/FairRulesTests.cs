@@ -1,5 +1,6 @@
 using Korvel.GameTemplate;
 using Korvel.Pelmora;
+using Korvel.Pelmora.Flow;
 using Korvel.Utility;
 
 namespace Pelmora.Tests.Flow;

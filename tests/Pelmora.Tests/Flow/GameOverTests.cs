@@ -1,4 +1,5 @@
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Analytics;
 using Korvel.Pelmora;
 
 namespace Pelmora.Tests.Flow;

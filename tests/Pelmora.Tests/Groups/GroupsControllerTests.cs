@@ -1,5 +1,6 @@
 using Korvel.Engine.Objects;
 using Korvel.GameTemplate;
+using Korvel.Pelmora.Analytics;
 using Korvel.Pelmora;
 
 namespace Pelmora.Tests.Groups;

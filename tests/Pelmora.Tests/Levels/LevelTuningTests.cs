@@ -1,4 +1,5 @@
 using Korvel.Pelmora;
+using Korvel.Pelmora.Groups;
 using Korvel.Pelmora.Levels;
 
 namespace Pelmora.Tests.Levels;

@@ -2,7 +2,6 @@ using Korvel.Engine.Mathematics;
 using Korvel.Engine.Prefs;
 using Korvel.GameTemplate;
 using Korvel.Pelmora;
-using Korvel.Pelmora.Autoplay;
 using Korvel.Pelmora.Levels;
 
 namespace Pelmora.Tests.Simulation;
