@@ -26,4 +26,10 @@ public sealed record BotTuning
 
     /// <summary>Running speed of a member far from its place, units per second.</summary>
     public float speedRun { get; init; } = 8f;
+
+    /// <summary>
+    /// How much nearer, in world units, the player's crowd seems to an armed bot choosing whom to
+    /// attack, from the tenth second of the match; 0 attacks the nearest crowd.
+    /// </summary>
+    public float playerPull { get; init; }
 }

@@ -67,7 +67,7 @@ public class PL_GroupMover_Bot : PL_GroupMover
 
         if (group.isHaveTossedItem)
         {
-            PL_Group? target = mc.groupsController.GetNearestGroup(leader, group);
+            PL_Group? target = PreferPlayer(leader, mc.groupsController.GetNearestGroup(leader, group));
             if (target is null)
             {
                 return;
@@ -89,5 +89,20 @@ public class PL_GroupMover_Bot : PL_GroupMover
         {
             currentTargetPosition = item.transform.position;
         }
+    }
+
+    // The opening is left alone, so a player is not hunted down before its crowd has had a chance to grow.
+    private const float PullAfterSeconds = 10f;
+
+    private PL_Group? PreferPlayer(Vec3 leader, PL_Group? nearest)
+    {
+        PL_Group player = mc.groupsController.playerGroup;
+        if (tuning.playerPull <= 0f || nearest is null || nearest == player || player == group || !player.isHavePersons || mc.matchStats.seconds < PullAfterSeconds)
+        {
+            return nearest;
+        }
+
+        float toPlayer = Vec3.Distance(leader, player.firstPersonPosition) - tuning.playerPull;
+        return toPlayer <= Vec3.Distance(leader, nearest.firstPersonPosition) ? player : nearest;
     }
 }

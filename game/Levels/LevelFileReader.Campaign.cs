@@ -41,6 +41,7 @@ public static partial class LevelFileReader
                     "tossRange" => t with { tossRange = Number(p.Value, f, 1, 60) },
                     "speedInGroup" => t with { speedInGroup = Number(p.Value, f, 0.5f, 20) },
                     "speedRun" => t with { speedRun = Number(p.Value, f, 0.5f, 30) },
+                    "playerPull" => t with { playerPull = Number(p.Value, f, 0, 60) },
                     _ => throw new LevelFileException(file, f, "is not a bot tuning field"),
                 };
             }

@@ -17,6 +17,9 @@ public static class LevelGenerator
     private const float LonersPerSquareUnit = 0.035f;
     private const int MaxSteps = 50;
 
+    // Generated arenas play easier than the last designed ones; this much more pull joins them up.
+    private const float GeneratedPull = 20f;
+
     /// <summary>
     /// Level <paramref name="number"/>, which comes after <paramref name="designed"/> level files; its bots
     /// start from <paramref name="lastDesigned"/> (the last file's tuning, the standard bots when null) and sharpen with each step.
@@ -61,6 +64,7 @@ public static class LevelGenerator
             tossRange = start.tossRange + 2f * t,
             speedInGroup = start.speedInGroup + 1.5f * t,
             speedRun = start.speedRun + 1.5f * t,
+            playerPull = start.playerPull + GeneratedPull + 4f * t,
         };
         return level;
     }

@@ -23,9 +23,9 @@ public sealed class LevelTuningTests
     public void The_tuning_a_file_gives_replaces_only_the_fields_it_names()
     {
         LevelData level = LevelFileReader.Parse("Level2.json",
-            "{ " + Base + ", \"botTuning\": { \"accuracy\": 0.9, \"armAt\": 9, \"speedRun\": 11 }, \"itemKinds\": [0, 3, 11] }");
+            "{ " + Base + ", \"botTuning\": { \"accuracy\": 0.9, \"armAt\": 9, \"speedRun\": 11, \"playerPull\": 4 }, \"itemKinds\": [0, 3, 11] }");
 
-        Assert.Equal(BotTuning.Default with { accuracy = 0.9f, armAt = 9, speedRun = 11f }, level.botTuning);
+        Assert.Equal(BotTuning.Default with { accuracy = 0.9f, armAt = 9, speedRun = 11f, playerPull = 4f }, level.botTuning);
         Assert.Equal([0, 3, 11], level.itemKinds);
     }
 
@@ -35,6 +35,8 @@ public sealed class LevelTuningTests
     [InlineData("\"botTuning\": { \"armAt\": 2.5 }", "botTuning.armAt")]
     [InlineData("\"botTuning\": { \"tossRange\": \"far\" }", "botTuning.tossRange")]
     [InlineData("\"botTuning\": { \"speedInGroup\": -1 }", "botTuning.speedInGroup")]
+    [InlineData("\"botTuning\": { \"playerPull\": -2 }", "botTuning.playerPull")]
+    [InlineData("\"botTuning\": { \"playerPull\": 61 }", "botTuning.playerPull")]
     [InlineData("\"botTuning\": { \"cunning\": 1 }", "botTuning.cunning")]
     [InlineData("\"botTuning\": [1]", "botTuning")]
     [InlineData("\"itemKinds\": [0, 12]", "itemKinds[1]")]
@@ -56,12 +58,14 @@ public sealed class LevelTuningTests
         Assert.Equal(a.itemSpawnPoints, again.itemSpawnPoints);
         Assert.Equal(a.botTuning, again.botTuning);
 
-        float speed = last.speedRun;
+        float speed = last.speedRun, pull = last.playerPull;
         for (int n = 31; n <= 60; n += 5)
         {
             LevelData level = LevelGenerator.Generate(n, 30, last);
             Assert.True(level.botTuning.speedRun > speed, $"level {n} is not harder than the one before");
+            Assert.True(level.botTuning.playerPull > pull, $"level {n}'s bots do not go more for the player");
             speed = level.botTuning.speedRun;
+            pull = level.botTuning.playerPull;
             Assert.Equal(7, level.customCountBots);
             Assert.InRange(level.LonerCount, 20, LevelGenerator.MaxPersons);
             Assert.True(level.itemSpawnPoints.Count >= 6, $"level {n} has too few spawn points");
