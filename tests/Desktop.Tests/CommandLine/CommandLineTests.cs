@@ -4,6 +4,8 @@ using Korvel.Desktop.CommandLine;
 
 namespace Desktop.Tests.CommandLine;
 
+// A run of the program loads the settings file into the shared settings.
+[Collection(Desktop.Tests.Platform.SettingsCollection.Name)]
 public class CommandLineTests
 {
     private static string[] Split(string line) => line.Length == 0 ? [] : line.Split(' ');

@@ -5,6 +5,8 @@ using Korvel.Desktop.Scripting;
 namespace Desktop.Tests.Scripting;
 
 /// <summary>--script on the command line, with script files written by the test.</summary>
+// A run of the program loads the settings file into the shared settings.
+[Collection(Desktop.Tests.Platform.SettingsCollection.Name)]
 public sealed class ScriptOptionTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("pelmora-script-").FullName;

@@ -6,6 +6,8 @@ using Korvel.Pelmora.Settings;
 
 namespace Pelmora.Tests.Shell;
 
+// Some of these change the shared settings (a key binding), which other scenes read.
+[Collection(Pelmora.Tests.Feel.SharedSettings.Name)]
 public sealed class PauseMenuTests
 {
     private static readonly string Level = Match.LonersInARow(6);
