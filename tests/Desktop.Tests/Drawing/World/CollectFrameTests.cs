@@ -10,6 +10,7 @@ using Korvel.Pelmora;
 namespace Desktop.Tests.Drawing.World;
 
 /// <summary>The CPU half of drawing a real match: everything the window sees is collected, and a steady frame allocates nothing.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class CollectFrameTests : IDisposable
 {
     private static readonly Vector2 Screen = new(1280, 720);
@@ -34,8 +35,10 @@ public sealed class CollectFrameTests : IDisposable
         camera.aspect = Screen.X / Screen.Y;
         ViewSettings view = ViewSettings.From(camera);
         WorldRenderer renderer = WorldRenderer.ForMeasuring();
-        renderer.Collect(rt, view, camera.cullingMask, Screen);
-        renderer.Collect(rt, view, camera.cullingMask, Screen);
+        for (int i = 0; i < 5; i++)
+        {
+            renderer.Collect(rt, view, camera.cullingMask, Screen);
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         renderer.Collect(rt, view, camera.cullingMask, Screen);

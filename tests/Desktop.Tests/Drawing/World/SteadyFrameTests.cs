@@ -10,6 +10,7 @@ using Korvel.Engine.UI;
 namespace Desktop.Tests.Drawing.World;
 
 /// <summary>The per-frame paths that run without a window allocate nothing once their buffers have grown.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyFrameTests : IDisposable
 {
     private readonly Runtime rt = new(new RuntimeOptions { Seed = 1, LogToConsole = false });
