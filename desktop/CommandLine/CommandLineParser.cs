@@ -95,7 +95,8 @@ internal static class CommandLineParser
         sb.AppendLine();
         sb.AppendLine("The data folder ($XDG_DATA_HOME/pelmora, else ~/.local/share/pelmora, or --data-dir) holds");
         string log = Korvel.Engine.Diagnostics.FileLogSink.DefaultFileName;
-        DataFile(sb, Korvel.Engine.Prefs.FilePreferenceStore.DefaultFileName, "progress and settings");
+        DataFile(sb, Korvel.Engine.Prefs.FilePreferenceStore.DefaultFileName, "progress, coins, crystals and the looks bought");
+        DataFile(sb, Interface.GameBindings.SettingsFileName, "the settings: sound, display, controls");
         DataFile(sb, Interface.GameBindings.AnalyticsFileName, "match reports");
         DataFile(sb, log, "the log, with times; the part before is in " + log + ".1");
         DataFile(sb, Korvel.Engine.Prefs.DataFolderLock.FileName, "held while a copy of the game runs; a second copy plays without saving");

@@ -7,7 +7,7 @@ internal static class ScriptOption
 {
     public const string Name = "--script";
 
-    public const string Help = "play timed input from FILE instead of the devices, a line 'SECONDS ACTION': pointer-move X Y, pointer-down, pointer-up, key-down K, key-up K, stick X Y, click play|continue|toss, screenshot NAME, quit; the loop then steps a fixed 1/60 s a frame and SECONDS count those, so a run repeats";
+    public const string Help = "play timed input from FILE instead of the devices, a line 'SECONDS ACTION': pointer-move X Y, pointer-down, pointer-up, key-down K, key-up K, stick X Y, click B (or tap B, pressed and released within one frame) where B is play, continue, toss, resume, settings, ui-scale, back or a button's object name, screenshot NAME, quit; the loop then steps a fixed 1/60 s a frame and SECONDS count those, so a run repeats";
 
     /// <summary>Reads the script named by the option's value; throws <see cref="OptionException"/> for a missing or bad one.</summary>
     public static InputScript Load(string? value)
