@@ -34,11 +34,13 @@ internal static class LargeCopyRegion
             return false;
         }
 
+        // The region is the process's, not the thread's: runtimes copying on other threads (a parallel
+        // batch, tests) may have entered it, ended it or allocated it away in the meantime.
         try
         {
             return GC.TryStartNoGCRegion(Math.Min(objects * BytesPerObject, MaxBytes), disallowFullBlockingGC: true);
         }
-        catch (ArgumentOutOfRangeException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
         {
             return false;
         }
@@ -49,7 +51,14 @@ internal static class LargeCopyRegion
         // The region ends by itself when the copy allocated more than was asked for.
         if (entered && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
         {
-            GC.EndNoGCRegion();
+            try
+            {
+                GC.EndNoGCRegion();
+            }
+            catch (InvalidOperationException)
+            {
+                // Ended already, by an allocation or a collection of another thread.
+            }
         }
     }
 
