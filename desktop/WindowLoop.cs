@@ -195,11 +195,8 @@ internal static class WindowLoop
         try
         {
             InterfaceSystem ui = session.Interface;
-            Vector2 window = state.screenSize;
-            Vector2 render = RenderSize();
-            Vector2 ratio = window.X > 0f && window.Y > 0f ? render / window : Vector2.One;
             session.Runtime.MakeCurrent();
-            input.Apply(state, ui.Layouts, ui.LayoutCount, InputTargets.From(ui.Bindings), ratio, steer: !autoplay);
+            input.Apply(state, ui.Layouts, ui.LayoutCount, InputTargets.From(ui.Bindings), PointerScale(state), steer: !autoplay);
         }
         catch (Exception e)
         {
