@@ -64,6 +64,7 @@ internal static class WindowLoop
         ScriptPlayer? script = ScriptPlayer.For(options);
         var library = new LibraryServices();
         var levelFault = new LevelFaultPanel();
+        FrameStats? stats = options.FrameStats ? new FrameStats() : null;
 
         int count = 0;
         bool lastFrameSaved = false;
@@ -112,6 +113,11 @@ internal static class WindowLoop
             timings.Drawn();
             Raylib.EndDrawing();
             timings.Swapped();
+            if (stats is not null && InMatch(session.Interface.Bindings))
+            {
+                stats.Add(timings, world.Counters);
+            }
+
             lastFrameSaved = last;
             count++;
             if (done)
@@ -128,6 +134,11 @@ internal static class WindowLoop
             levelFault.Draw(fonts, RenderSize());
             capture.AfterDraw(session, count, last: true);
             Raylib.EndDrawing();
+        }
+
+        if (stats is not null)
+        {
+            Console.Write(stats.Summary());
         }
 
         // GL resources go before the context does.
@@ -171,7 +182,7 @@ internal static class WindowLoop
     // running match hide it until then.
     private static void ShowCursorInMenus(GameBindings bindings, InputState state)
     {
-        bool match = bindings.Main is { } mc && mc.gameState is { state: Korvel.GameTemplate.GameStateEnum.Game };
+        bool match = InMatch(bindings);
         bool menu = !match || InputTargets.From(bindings).MenuOpen;
         bool mouse = Raylib.GetMouseDelta() != Vector2.Zero || state.GetPointer();
         bool steering = StickInput.AnyKeyHeld(state, GameBindings.Keys) || StickInput.FromPad(state.gamepadLeftStick) != Vector2.Zero;
@@ -187,6 +198,9 @@ internal static class WindowLoop
             Raylib.HideCursor();
         }
     }
+
+    private static bool InMatch(GameBindings bindings) =>
+        bindings.Main is { } mc && mc.gameState is { state: Korvel.GameTemplate.GameStateEnum.Game };
 
     private static Vector2 RenderSize() => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 

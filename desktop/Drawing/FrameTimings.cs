@@ -16,6 +16,7 @@ internal sealed class FrameTimings
     private long start;
     private long simulated;
     private long drawn;
+    private long lastEnd;
     private int next;
     private int count;
 
@@ -24,6 +25,15 @@ internal sealed class FrameTimings
     public double DrawingMs => Mean(drawing);
 
     public double SwapMs => Mean(swap);
+
+    /// <summary>The last frame's period, from the swap before it to its own (0 for the first frame).</summary>
+    public double LastFrameMs { get; private set; }
+
+    public double LastSimulationMs => simulation[(next + Window - 1) % Window];
+
+    public double LastDrawingMs => drawing[(next + Window - 1) % Window];
+
+    public double LastSwapMs => swap[(next + Window - 1) % Window];
 
     /// <summary>Before the engine's frame.</summary>
     public void FrameStarts() => start = Stopwatch.GetTimestamp();
@@ -41,6 +51,8 @@ internal sealed class FrameTimings
         simulation[next] = Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds;
         drawing[next] = Stopwatch.GetElapsedTime(simulated, drawn).TotalMilliseconds;
         swap[next] = Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds;
+        LastFrameMs = lastEnd == 0 ? 0 : Stopwatch.GetElapsedTime(lastEnd, end).TotalMilliseconds;
+        lastEnd = end;
         next = (next + 1) % Window;
         count = Math.Min(count + 1, Window);
     }

@@ -49,6 +49,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly LookPainter looks = new();
     private readonly Platform.SceneWatch scenes = new();
     private readonly List<GpuMesh> owned = new();
+    private readonly GpuCounters counters = new();
     private Translucent[] translucent = new Translucent[64];
 
     // For a point's size on screen: its clip w is dot(point, 1; depthRow), and a world unit there is unitPixels / w pixels.
@@ -98,10 +99,10 @@ internal sealed class WorldRenderer : IDisposable
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
             new UnitPart(UnitMeshes.Capsule(segments: 7, hemisphereRings: 1)));
-        mergedBodies = new MergedGpu(baked);
-        mergedShadows = new MergedGpu(baked);
-        mergedParticles = new MergedGpu(baked);
-        mergedOutlines = new MergedGpu(baked);
+        mergedBodies = new MergedGpu(baked, counters);
+        mergedShadows = new MergedGpu(baked, counters);
+        mergedParticles = new MergedGpu(baked, counters);
+        mergedOutlines = new MergedGpu(baked, counters);
     }
 
     /// <summary>The light the scene is drawn with.</summary>
@@ -113,6 +114,9 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>Persons drawn in the last frame (after culling).</summary>
     public int LastBodyCount { get; private set; }
+
+    /// <summary>Draw calls, uploads and triangles of the last frame drawn.</summary>
+    public GpuCounters Counters => counters;
 
     /// <summary>A renderer that only collects frames, with no window or GPU: what a frame costs the CPU.</summary>
     internal static WorldRenderer ForMeasuring() => new(gpu: false);
@@ -157,6 +161,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
         var sky = new Vector3(view.ClearColor.r, view.ClearColor.g, view.ClearColor.b);
+        counters.Clear();
         WorldPass.Begin(view);
         try
         {
@@ -233,7 +238,7 @@ internal sealed class WorldRenderer : IDisposable
             return null!;
         }
 
-        var mesh = new GpuMesh(data, shader);
+        var mesh = new GpuMesh(data, shader, counters);
         owned.Add(mesh);
         return mesh;
     }
