@@ -115,7 +115,7 @@ internal static class WindowLoop
             timings.Swapped();
             if (stats is not null && InMatch(session.Interface.Bindings))
             {
-                stats.Add(timings, world.Counters);
+                stats.Add(timings, world);
             }
 
             lastFrameSaved = last;

@@ -14,8 +14,13 @@ internal sealed class FrameStats
 
     public int Count => samples.Count;
 
-    public void Add(FrameTimings timings, World.GpuCounters gpu) =>
-        samples.Add(new Sample(timings.LastFrameMs, timings.LastSimulationMs, timings.LastDrawingMs, timings.LastSwapMs, gpu.DrawCalls, gpu.VerticesUploaded, gpu.BytesUploaded / 1024.0, gpu.Triangles));
+    public void Add(FrameTimings timings, World.WorldRenderer world)
+    {
+        World.GpuCounters gpu = world.Counters;
+        samples.Add(new Sample(
+            timings.LastFrameMs, timings.LastSimulationMs, timings.LastDrawingMs, world.LastCollectMs, world.LastSubmitMs, timings.LastSwapMs,
+            world.LastBodyCount, gpu.DrawCalls, gpu.VerticesUploaded, gpu.BytesUploaded / 1024.0, gpu.Triangles));
+    }
 
     /// <summary>The lines printed at exit: mean, median and 95th percentile of each figure.</summary>
     public string Summary()
@@ -32,7 +37,10 @@ internal sealed class FrameStats
         Line(text, "frame ms", s => s.Frame, 2);
         Line(text, "simulation ms", s => s.Simulation, 2);
         Line(text, "drawing ms", s => s.Drawing, 2);
+        Line(text, " world collect ms", s => s.Collect, 2);
+        Line(text, " world submit ms", s => s.Submit, 2);
         Line(text, "swap ms", s => s.Swap, 2);
+        Line(text, "persons drawn", s => s.Persons, 0);
         Line(text, "draw calls", s => s.DrawCalls, 0);
         Line(text, "vertices uploaded", s => s.Vertices, 0);
         Line(text, "KB uploaded", s => s.Kilobytes, 0);
@@ -71,5 +79,5 @@ internal sealed class FrameStats
     private static double Percentile(double[] sorted, double share) =>
         sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
 
-    private readonly record struct Sample(double Frame, double Simulation, double Drawing, double Swap, double DrawCalls, double Vertices, double Kilobytes, double Triangles);
+    private readonly record struct Sample(double Frame, double Simulation, double Drawing, double Collect, double Submit, double Swap, double Persons, double DrawCalls, double Vertices, double Kilobytes, double Triangles);
 }

@@ -124,9 +124,18 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Draws the world of the runtime as seen by <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, in ViewSettings view, int cullingMask, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(runtime, view, cullingMask, screen);
+        LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Submit(runtime, view, labels, fonts, screen);
+        LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - LastCollectMs;
     }
+
+    /// <summary>Milliseconds the last frame spent walking the registry into batches (the CPU's half).</summary>
+    public double LastCollectMs { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent handing the batches to OpenGL (with a software renderer, its vertex work too).</summary>
+    public double LastSubmitMs { get; private set; }
 
     /// <summary>The CPU half of a frame: walks the render registry into this frame's batches, merged parts and see-through list.</summary>
     internal void Collect(Runtime runtime, in ViewSettings view, int cullingMask, Vector2 screen)
