@@ -29,7 +29,8 @@ internal sealed class OutlinePass
     {
         var limb = new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1));
         var ball = new UnitPart(UnitMeshes.Sphere(segments: 8, hemisphereRings: 2));
-        Bodies = new BodyBatches(limb, limb, ball, ball, ball, limb);
+        var simple = new BodyParts(limb, ball, limb, ball);
+        Bodies = new BodyBatches(simple, simple, WorldRenderer.TinyParts());
         meshes = new InstanceBatch[meshKinds];
         for (int i = 0; i < meshKinds; i++)
         {

@@ -29,19 +29,22 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly LitShader shader = null!;
     private readonly LitShader baked = null!;
+    private readonly LitShader sprites = null!;
     private readonly bool gpu;
     private readonly MergedGpu mergedBodies;
     private readonly MergedGpu mergedShadows;
+    private readonly MergedGpu mergedBlobs;
     private readonly MergedGpu mergedParticles;
     private readonly MergedGpu mergedOutlines;
     private readonly OutlinePass outlines = new(KindCount);
-    private readonly UnitPart softDisc = new(UnitMeshes.SoftDisc(segments: 12));
-    private readonly UnitPart billboard = new(UnitMeshes.Billboard());
+    private readonly UnitPart softDisc = new(UnitMeshes.SoftQuad(flatOnXz: true), sprite: true);
+    private readonly UnitPart billboard = new(UnitMeshes.SoftQuad(flatOnXz: false), sprite: true);
     private readonly GpuMesh[] kindMeshes = new GpuMesh[KindCount];
     private readonly InstanceBatch[] kindBatches = new InstanceBatch[KindCount];
     private readonly Dictionary<float, (GpuMesh mesh, InstanceBatch batch)> rings = new();
     private readonly BodyBatches bodies;
     private readonly MergedBatch shadows = new();
+    private readonly MergedBatch blobs = new();
     private readonly MergedBatch particles = new();
     private readonly InstanceBatch scratch = new(16);
     private readonly Dictionary<SkinnedMeshRenderer, PersonLink> links = new(ReferenceEqualityComparer.Instance);
@@ -72,7 +75,8 @@ internal sealed class WorldRenderer : IDisposable
         if (gpu)
         {
             shader = new LitShader();
-            baked = new LitShader(baked: true);
+            baked = new LitShader(ShaderKind.Baked);
+            sprites = new LitShader(ShaderKind.Sprite);
         }
 
         kindMeshes[(int)MeshKind.Box] = Own(UnitMeshes.Box());
@@ -91,17 +95,24 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         rings[EngineMesh.DefaultRingInnerRadius] = (kindMeshes[(int)MeshKind.Ring], kindBatches[(int)MeshKind.Ring]);
-        // Persons are a few dozen pixels tall and there are thousands of them: their parts are coarse.
+        // Persons are a few dozen pixels tall and there are thousands of them: their parts are coarse, and
+        // coarser still for the smallest, whose heads are a few pixels across.
         bodies = new BodyBatches(
-            new UnitPart(UnitMeshes.Capsule(segments: 9, hemisphereRings: 2)),
-            new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
-            new UnitPart(UnitMeshes.Sphere(segments: 12, hemisphereRings: 4)),
-            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
-            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
-            new UnitPart(UnitMeshes.Capsule(segments: 7, hemisphereRings: 1)));
+            new BodyParts(
+                new UnitPart(UnitMeshes.Capsule(segments: 9, hemisphereRings: 2)),
+                new UnitPart(UnitMeshes.Sphere(segments: 12, hemisphereRings: 4)),
+                new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+                new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2))),
+            new BodyParts(
+                new UnitPart(UnitMeshes.Capsule(segments: 7, hemisphereRings: 1)),
+                new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
+                new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+                new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2))),
+            TinyParts());
         mergedBodies = new MergedGpu(baked, counters);
         mergedShadows = new MergedGpu(baked, counters);
-        mergedParticles = new MergedGpu(baked, counters);
+        mergedBlobs = new MergedGpu(sprites, counters);
+        mergedParticles = new MergedGpu(sprites, counters);
         mergedOutlines = new MergedGpu(baked, counters);
     }
 
@@ -193,26 +204,28 @@ internal sealed class WorldRenderer : IDisposable
             shader.End();
 
             baked.Begin(viewProjection, Light, view.Position, sky);
-            baked.SetFlags(unlit: false, checker: false);
+            baked.SetUnlit(false);
             mergedBodies.Draw(bodies.Merged);
-            baked.SetFlags(unlit: true, checker: false);
+            baked.SetUnlit(true);
             outlines.DrawBodies(mergedOutlines);
             Rlgl.DisableDepthMask();
-            baked.SetFlags(unlit: true, checker: false);
             mergedShadows.Draw(shadows);
             baked.End();
+
+            sprites.Begin(viewProjection, Light, view.Position, sky);
+            mergedBlobs.Draw(blobs);
+            sprites.End();
 
             shader.Begin(viewProjection, Light, view.Position, sky);
             DrawTranslucent();
             shader.End();
 
-            baked.Begin(viewProjection, Light, view.Position, sky);
-            baked.SetFlags(unlit: true, checker: false);
+            sprites.Begin(viewProjection, Light, view.Position, sky);
             Rlgl.DisableBackfaceCulling();
             mergedParticles.Draw(particles);
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
-            baked.End();
+            sprites.End();
             labels.DrawInWorld(runtime, fonts, view, screen);
         }
         finally
@@ -231,13 +244,26 @@ internal sealed class WorldRenderer : IDisposable
         owned.Clear();
         mergedBodies.Dispose();
         mergedShadows.Dispose();
+        mergedBlobs.Dispose();
         mergedParticles.Dispose();
         mergedOutlines.Dispose();
         if (gpu)
         {
             shader.Dispose();
             baked.Dispose();
+            sprites.Dispose();
         }
+    }
+
+    /// <summary>The parts of the smallest bodies (and of their rims, grown): about seventy triangles a person.</summary>
+    internal static BodyParts TinyParts()
+    {
+        var limb = new UnitPart(UnitMeshes.Capsule(segments: 4, hemisphereRings: 1));
+        return new BodyParts(
+            new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Sphere(segments: 8, hemisphereRings: 1)),
+            limb,
+            limb);
     }
 
     private GpuMesh Own(MeshData data)
@@ -267,6 +293,7 @@ internal sealed class WorldRenderer : IDisposable
         bodies.Clear();
         outlines.Clear();
         shadows.Clear();
+        blobs.Clear();
         particles.Clear();
         translucentCount = 0;
         LastBodyCount = 0;
@@ -398,7 +425,7 @@ internal sealed class WorldRenderer : IDisposable
                 return;
             }
 
-            BodyPainter.AddRagdoll(link.BoneMatrices, link.HalfLengths, color, link.Shape, bodies);
+            BodyPainter.AddRagdoll(link.BoneMatrices, link.HalfLengths, color, link.Shape, bodies, DetailAt(hips));
             if (!r.look.isPlain)
             {
                 looks.AddRagdoll(link.BoneMatrices[2], link.BoneMatrices[0], link.BoneMatrices[1], r.look, link.Shape, bodies);
@@ -419,9 +446,7 @@ internal sealed class WorldRenderer : IDisposable
 
         if (link.Animator is { } a && a.Exists())
         {
-            float w = depthRow.X * feet.X + depthRow.Y * feet.Y + depthRow.Z * feet.Z + depthRow.W;
-            float pixels = w <= 0f ? float.MaxValue : PersonTemplateHeight * unitPixels / w;
-            BodyDetail detail = pixels >= DetailedPixels ? BodyDetail.Full : pixels >= SimplePixels ? BodyDetail.Simple : BodyDetail.Tiny;
+            BodyDetail detail = DetailAt(feet);
             BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies, detail);
             if (!r.look.isPlain)
             {
@@ -440,6 +465,14 @@ internal sealed class WorldRenderer : IDisposable
 
         AddShadow(new Vector3(feet.X, ShadowY, feet.Z), 0.78f, 0.3f);
         LastBodyCount++;
+    }
+
+    // How much of a person at that point to draw, by its height on screen.
+    private BodyDetail DetailAt(Vector3 at)
+    {
+        float w = depthRow.X * at.X + depthRow.Y * at.Y + depthRow.Z * at.Z + depthRow.W;
+        float pixels = w <= 0f ? float.MaxValue : PersonTemplateHeight * unitPixels / w;
+        return pixels >= DetailedPixels ? BodyDetail.Full : pixels >= SimplePixels ? BodyDetail.Simple : BodyDetail.Tiny;
     }
 
     // Land round the arena, a shade darker than its floor, so the arena stands in a field rather than in the sky.
@@ -472,7 +505,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         Matrix4x4 m = Matrix4x4.CreateScale(diameter, 1f, diameter);
         m.Translation = at;
-        shadows.Add(softDisc, m, 0f, new Vector4(0.05f, 0.08f, 0.05f, alpha));
+        blobs.Add(softDisc, m, 0f, new Vector4(0.05f, 0.08f, 0.05f, alpha));
     }
 
     private void CollectParticles(in Frustum frustum, in ViewSettings view)
@@ -591,3 +624,5 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly record struct Translucent(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color, Vector4 Extra, float DistanceSquared);
 }
+
+
