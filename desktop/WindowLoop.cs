@@ -68,6 +68,7 @@ internal static class WindowLoop
 
         int count = 0;
         bool lastFrameSaved = false;
+        bool drawnNotShown = false;
         bool focused = Raylib.IsWindowFocused();
         while ((options.Frames is not int limit || count < limit) && !stop.Requested && !Raylib.WindowShouldClose())
         {
@@ -91,6 +92,14 @@ internal static class WindowLoop
             timings.FrameStarts();
             session.Frame(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
             timings.Simulated();
+            if (drawnNotShown)
+            {
+                // The frame drawn last time round was rasterised while this one was simulated.
+                Raylib.EndDrawing();
+                drawnNotShown = false;
+                timings.Shown();
+            }
+
             library.ApplyFrameRate(session.Runtime, DisplaySettings.FrameCap);
             settings.ApplyToWindow();
             settings.SaveIfChanged();
@@ -110,9 +119,9 @@ internal static class WindowLoop
             capture.AfterDraw(session, count, last);
             script?.AfterDraw(session);
             LibraryServices.SaveScreenshots(session.Runtime);
+            GpuFlush.Start();
+            drawnNotShown = true;
             timings.Drawn();
-            Raylib.EndDrawing();
-            timings.Swapped();
             if (stats is not null && InMatch(session.Interface.Bindings))
             {
                 stats.Add(timings, world);
@@ -124,6 +133,11 @@ internal static class WindowLoop
             {
                 break;
             }
+        }
+
+        if (drawnNotShown)
+        {
+            Raylib.EndDrawing();
         }
 
         if (capture.Enabled && !lastFrameSaved)
