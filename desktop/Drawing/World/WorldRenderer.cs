@@ -258,10 +258,10 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>The parts of the smallest bodies (and of their rims, grown): about seventy triangles a person.</summary>
     internal static BodyParts TinyParts()
     {
-        var limb = new UnitPart(UnitMeshes.Capsule(segments: 4, hemisphereRings: 1));
+        var limb = new UnitPart(UnitMeshes.Capsule(segments: 3, hemisphereRings: 1));
         return new BodyParts(
-            new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1)),
-            new UnitPart(UnitMeshes.Sphere(segments: 8, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 1)),
             limb,
             limb);
     }
