@@ -43,6 +43,10 @@ internal sealed class WorldRenderer : IDisposable
     private readonly InstanceBatch[] kindBatches = new InstanceBatch[KindCount];
     private readonly Dictionary<float, (GpuMesh mesh, InstanceBatch batch)> rings = new();
     private readonly BodyBatches bodies;
+    private readonly BodyCrew crew;
+    private readonly MergedGpu[] laneBodies;
+    private readonly MergedGpu[] laneRims;
+    private readonly MergedGpu[] laneBlobs;
     private readonly MergedBatch shadows = new();
     private readonly MergedBatch blobs = new();
     private readonly MergedBatch particles = new();
@@ -96,19 +100,30 @@ internal sealed class WorldRenderer : IDisposable
 
         rings[EngineMesh.DefaultRingInnerRadius] = (kindMeshes[(int)MeshKind.Ring], kindBatches[(int)MeshKind.Ring]);
         // Persons are a few dozen pixels tall and there are thousands of them: their parts are coarse, and
-        // coarser still for the smallest, whose heads are a few pixels across.
-        bodies = new BodyBatches(
-            new BodyParts(
-                new UnitPart(UnitMeshes.Capsule(segments: 9, hemisphereRings: 2)),
-                new UnitPart(UnitMeshes.Sphere(segments: 12, hemisphereRings: 4)),
-                new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
-                new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2))),
-            new BodyParts(
-                new UnitPart(UnitMeshes.Capsule(segments: 7, hemisphereRings: 1)),
-                new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
-                new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
-                new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2))),
-            TinyParts());
+        // coarser still for the smallest, whose heads are a few pixels across. A crew of threads paints them.
+        var full = new BodyParts(
+            new UnitPart(UnitMeshes.Capsule(segments: 9, hemisphereRings: 2)),
+            new UnitPart(UnitMeshes.Sphere(segments: 12, hemisphereRings: 4)),
+            new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)));
+        var simple = new BodyParts(
+            new UnitPart(UnitMeshes.Capsule(segments: 7, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
+            new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)));
+        BodyParts tiny = TinyParts();
+        bodies = new BodyBatches(full, simple, tiny);
+        crew = new BodyCrew(() => new BodyLane(new BodyBatches(full, simple, tiny), OutlinePass.NewRims()), softDisc, BodyCrew.LanesFor(Environment.ProcessorCount));
+        laneBodies = new MergedGpu[crew.Lanes.Count];
+        laneRims = new MergedGpu[crew.Lanes.Count];
+        laneBlobs = new MergedGpu[crew.Lanes.Count];
+        for (int i = 0; i < crew.Lanes.Count; i++)
+        {
+            laneBodies[i] = new MergedGpu(baked, counters);
+            laneRims[i] = new MergedGpu(baked, counters);
+            laneBlobs[i] = new MergedGpu(sprites, counters);
+        }
+
         mergedBodies = new MergedGpu(baked, counters);
         mergedShadows = new MergedGpu(baked, counters);
         mergedBlobs = new MergedGpu(sprites, counters);
@@ -170,6 +185,7 @@ internal sealed class WorldRenderer : IDisposable
         unitPixels = 0.5f * screen.Y * view.ProjectionMatrix().M22;
         floorSeen = false;
         Collect(runtime.GetSystem<RenderRegistry>(), frustum, view, cullingMask);
+        crew.Paint();
         CollectParticles(frustum, view);
         AddSurround(view.Position);
         looks.EndFrame();
@@ -206,14 +222,29 @@ internal sealed class WorldRenderer : IDisposable
             baked.Begin(viewProjection, Light, view.Position, sky);
             baked.SetUnlit(false);
             mergedBodies.Draw(bodies.Merged);
+            for (int i = 0; i < laneBodies.Length; i++)
+            {
+                laneBodies[i].Draw(crew.Lanes[i].Bodies.Merged);
+            }
+
             baked.SetUnlit(true);
-            outlines.DrawBodies(mergedOutlines);
+            OutlinePass.DrawBodies(mergedOutlines, outlines.Bodies);
+            for (int i = 0; i < laneRims.Length; i++)
+            {
+                OutlinePass.DrawBodies(laneRims[i], crew.Lanes[i].Rims);
+            }
+
             Rlgl.DisableDepthMask();
             mergedShadows.Draw(shadows);
             baked.End();
 
             sprites.Begin(viewProjection, Light, view.Position, sky);
             mergedBlobs.Draw(blobs);
+            for (int i = 0; i < laneBlobs.Length; i++)
+            {
+                laneBlobs[i].Draw(crew.Lanes[i].Blobs);
+            }
+
             sprites.End();
 
             shader.Begin(viewProjection, Light, view.Position, sky);
@@ -245,6 +276,14 @@ internal sealed class WorldRenderer : IDisposable
         mergedBodies.Dispose();
         mergedShadows.Dispose();
         mergedBlobs.Dispose();
+        for (int i = 0; i < laneBodies.Length; i++)
+        {
+            laneBodies[i].Dispose();
+            laneRims[i].Dispose();
+            laneBlobs[i].Dispose();
+        }
+
+        crew.Dispose();
         mergedParticles.Dispose();
         mergedOutlines.Dispose();
         if (gpu)
@@ -291,6 +330,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         bodies.Clear();
+        crew.Clear();
         outlines.Clear();
         shadows.Clear();
         blobs.Clear();
@@ -425,13 +465,18 @@ internal sealed class WorldRenderer : IDisposable
                 return;
             }
 
-            BodyPainter.AddRagdoll(link.BoneMatrices, link.HalfLengths, color, link.Shape, bodies, DetailAt(hips));
+            ref BodyJob fallen = ref crew.Add();
+            fallen.Bones = link.BoneMatrices;
+            fallen.HalfLengths = link.HalfLengths;
+            fallen.Color = color;
+            fallen.Skin = link.Shape;
+            fallen.Detail = DetailAt(hips);
+            ShadowOf(ref fallen, new Vector3(hips.X, ShadowY, hips.Z), 0.8f, 0.22f);
             if (!r.look.isPlain)
             {
                 looks.AddRagdoll(link.BoneMatrices[2], link.BoneMatrices[0], link.BoneMatrices[1], r.look, link.Shape, bodies);
             }
 
-            AddShadow(new Vector3(hips.X, ShadowY, hips.Z), 0.8f, 0.22f);
             LastBodyCount++;
             return;
         }
@@ -446,24 +491,25 @@ internal sealed class WorldRenderer : IDisposable
 
         if (link.Animator is { } a && a.Exists())
         {
-            BodyDetail detail = DetailAt(feet);
-            BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies, detail);
+            ref BodyJob standing = ref crew.Add();
+            standing.Pose = a.pose;
+            standing.ToWorld = toWorld;
+            standing.Color = color;
+            standing.Outline = r.outline.a > 0f ? r.outline.ToVector4() : default;
+            standing.Skin = link.Shape;
+            standing.Detail = DetailAt(feet);
+            ShadowOf(ref standing, new Vector3(feet.X, ShadowY, feet.Z), 0.78f, 0.3f);
             if (!r.look.isPlain)
             {
                 looks.AddPosed(a.pose, toWorld, r.look, link.Shape, bodies);
-            }
-
-            if (r.outline.a > 0f)
-            {
-                outlines.AddBody(a.pose, toWorld, r.outline.ToVector4(), link.Shape, detail);
             }
         }
         else
         {
             BodyPainter.AddStanding(toWorld, color, bodies);
+            AddShadow(new Vector3(feet.X, ShadowY, feet.Z), 0.78f, 0.3f);
         }
 
-        AddShadow(new Vector3(feet.X, ShadowY, feet.Z), 0.78f, 0.3f);
         LastBodyCount++;
     }
 
@@ -499,6 +545,13 @@ internal sealed class WorldRenderer : IDisposable
         float lift = MathF.Max(at.Y - sy * 0.5f, 0f);
         float fade = Math.Clamp(1f - lift / 10f, 0.25f, 1f);
         AddShadow(new Vector3(at.X, ShadowY + 0.002f, at.Z), MathF.Max(sx, sz) * 1.35f * (0.6f + 0.4f * fade), 0.34f * fade);
+    }
+
+    private static void ShadowOf(ref BodyJob job, Vector3 at, float diameter, float alpha)
+    {
+        job.Shadow = at;
+        job.ShadowSize = diameter;
+        job.ShadowAlpha = alpha;
     }
 
     private void AddShadow(Vector3 at, float diameter, float alpha)
@@ -586,6 +639,11 @@ internal sealed class WorldRenderer : IDisposable
     private int Total()
     {
         int n = bodies.Count + translucentCount + outlines.Count;
+        for (int i = 0; i < crew.Lanes.Count; i++)
+        {
+            n += crew.Lanes[i].Bodies.Count + crew.Lanes[i].RimCount;
+        }
+
         for (int i = 0; i < KindCount; i++)
         {
             n += kindBatches[i].Count;
