@@ -294,7 +294,7 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>The parts of the smallest bodies (and of their rims, grown): about seventy triangles a person.</summary>
+    /// <summary>The parts of the smallest bodies (and of their rims, grown): under sixty triangles a person.</summary>
     internal static BodyParts TinyParts()
     {
         var limb = new UnitPart(UnitMeshes.Capsule(segments: 3, hemisphereRings: 1));
