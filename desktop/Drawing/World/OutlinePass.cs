@@ -25,11 +25,12 @@ internal sealed class OutlinePass
 
     private readonly InstanceBatch[] meshes;
 
+    // Rims are coarser than the bodies they surround: only their outer band shows.
     private static readonly BodyParts SimpleRim = new(
         new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1)),
-        new UnitPart(UnitMeshes.Sphere(segments: 8, hemisphereRings: 2)),
-        new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1)),
-        new UnitPart(UnitMeshes.Sphere(segments: 8, hemisphereRings: 2)));
+        new UnitPart(UnitMeshes.Sphere(segments: 7, hemisphereRings: 2)),
+        new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+        new UnitPart(UnitMeshes.Sphere(segments: 7, hemisphereRings: 2)));
 
     private static readonly BodyParts TinyRim = WorldRenderer.TinyParts();
 

@@ -107,7 +107,7 @@ internal sealed class WorldRenderer : IDisposable
             new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)));
         var simple = new BodyParts(
-            new UnitPart(UnitMeshes.Capsule(segments: 7, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
             new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)));
