@@ -23,6 +23,10 @@ public sealed class Animator : Behaviour
     private readonly AnimatorPose poseValue = new();
     private readonly Vec3[] goalPositions = new Vec3[GoalCount];
     private readonly float[] goalWeights = new float[GoalCount];
+
+    // The behaviours of the object with an OnAnimatorIK hook, found again when its components change.
+    private readonly List<Behaviour> ikListeners = new(1);
+    private int ikListenersVersion = -1;
     private AnimatorController? bound;
     private bool[] triggers = [];
     private int state;
@@ -144,9 +148,15 @@ public sealed class Animator : Behaviour
     private void SampleInto(Span<Quat> a, Span<Quat> b)
     {
         AnimatorController c = controllerValue;
-        ProceduralMotion.Sample(c.GetState(state).motion, stateTime, a, out Vec3 hips);
-        if (previousState >= 0)
+        Vec3 hips;
+        if (previousState < 0)
         {
+            // No cross-fade: the motion goes straight into the pose.
+            ProceduralMotion.Sample(c.GetState(state).motion, stateTime, poseValue.LocalRotations, out hips);
+        }
+        else
+        {
+            ProceduralMotion.Sample(c.GetState(state).motion, stateTime, a, out hips);
             ProceduralMotion.Sample(c.GetState(previousState).motion, previousTime, b, out Vec3 hipsFrom);
             float w = transitionProgress;
             for (int i = 0; i < Skeleton.BoneCount; i++)
@@ -155,9 +165,9 @@ public sealed class Animator : Behaviour
             }
 
             hips = Vec3.Lerp(hipsFrom, hips, w);
+            a[..Skeleton.BoneCount].CopyTo(poseValue.LocalRotations);
         }
 
-        a[..Skeleton.BoneCount].CopyTo(poseValue.LocalRotations);
         poseValue.SetLocalPosition(HumanBone.Hips, Skeleton.RestLocalPosition(HumanBone.Hips) + hips);
         poseValue.UpdateModelSpace();
     }
@@ -165,11 +175,22 @@ public sealed class Animator : Behaviour
     private void RunIKPass(List<Behaviour> receivers)
     {
         Array.Clear(goalWeights);
-        receivers.Clear();
         GameObject go = gameObject;
-        for (int i = 0; i < go.components.Count; i++)
+        if (ikListenersVersion != go.componentsVersion)
         {
-            if (go.components[i] is Behaviour b && b.Info.HasAnimatorIK && b.isActiveAndEnabled)
+            FindIKListeners(go);
+        }
+
+        if (ikListeners.Count == 0)
+        {
+            return;
+        }
+
+        receivers.Clear();
+        for (int i = 0; i < ikListeners.Count; i++)
+        {
+            Behaviour b = ikListeners[i];
+            if (b.isActiveAndEnabled)
             {
                 receivers.Add(b);
             }
@@ -207,6 +228,20 @@ public sealed class Animator : Behaviour
                 poseValue.ApplyHandGoal((AvatarIKGoal)g, t.InverseTransformPoint(goalPositions[g]), w);
             }
         }
+    }
+
+    private void FindIKListeners(GameObject go)
+    {
+        ikListeners.Clear();
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            if (go.components[i] is Behaviour b && b.Info.HasAnimatorIK)
+            {
+                ikListeners.Add(b);
+            }
+        }
+
+        ikListenersVersion = go.componentsVersion;
     }
 
     private void TakeTransition()

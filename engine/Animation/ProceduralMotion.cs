@@ -54,8 +54,7 @@ public static class ProceduralMotion
         r[(int)HumanBone.Hips] = Quat.Identity;
         r[(int)HumanBone.Spine] = RotX((1.5f * s) * Deg);
         r[(int)HumanBone.Head] = RotX((-1f * s) * Deg);
-        r[(int)HumanBone.LeftUpperArm] = RotZ((-5f - 1.5f * s) * Deg);
-        r[(int)HumanBone.RightUpperArm] = RotZ((5f + 1.5f * s) * Deg);
+        RotZPair((5f + 1.5f * s) * Deg, out r[(int)HumanBone.RightUpperArm], out r[(int)HumanBone.LeftUpperArm]);
         r[(int)HumanBone.LeftForearm] = IdleForearm;
         r[(int)HumanBone.RightForearm] = IdleForearm;
         r[(int)HumanBone.LeftHand] = Quat.Identity;
@@ -76,15 +75,15 @@ public static class ProceduralMotion
         r[(int)HumanBone.Head] = RunHead;
 
         // Positive swing about X moves a hanging limb backward; the left leg leads when s > 0.
-        r[(int)HumanBone.LeftThigh] = RotX(-35f * s * Deg);
-        r[(int)HumanBone.RightThigh] = RotX(35f * s * Deg);
+        RotXPair(35f * s * Deg, out r[(int)HumanBone.RightThigh], out r[(int)HumanBone.LeftThigh]);
         r[(int)HumanBone.LeftShin] = RotX((15f + 45f * MathF.Max(0f, -c)) * Deg);
         r[(int)HumanBone.RightShin] = RotX((15f + 45f * MathF.Max(0f, c)) * Deg);
         r[(int)HumanBone.LeftFoot] = RunFoot;
         r[(int)HumanBone.RightFoot] = RunFoot;
 
-        r[(int)HumanBone.LeftUpperArm] = RotX(40f * s * Deg) * LeftArmOut;
-        r[(int)HumanBone.RightUpperArm] = RotX(-40f * s * Deg) * RightArmOut;
+        RotXPair(40f * s * Deg, out Quat leftSwing, out Quat rightSwing);
+        r[(int)HumanBone.LeftUpperArm] = leftSwing * LeftArmOut;
+        r[(int)HumanBone.RightUpperArm] = rightSwing * RightArmOut;
         r[(int)HumanBone.LeftForearm] = RunForearm;
         r[(int)HumanBone.RightForearm] = RunForearm;
         r[(int)HumanBone.LeftHand] = Quat.Identity;
@@ -95,6 +94,21 @@ public static class ProceduralMotion
     {
         (float s, float c) = MathF.SinCos(radians * 0.5f);
         return new Quat(s, 0f, 0f, c);
+    }
+
+    // Sine is odd and cosine even, so the mirrored limb's turn comes from the same sine and cosine.
+    private static void RotXPair(float radians, out Quat turn, out Quat mirrored)
+    {
+        (float s, float c) = MathF.SinCos(radians * 0.5f);
+        turn = new Quat(s, 0f, 0f, c);
+        mirrored = new Quat(-s, 0f, 0f, c);
+    }
+
+    private static void RotZPair(float radians, out Quat turn, out Quat mirrored)
+    {
+        (float s, float c) = MathF.SinCos(radians * 0.5f);
+        turn = new Quat(0f, 0f, s, c);
+        mirrored = new Quat(0f, 0f, -s, c);
     }
 
     private static Quat RotY(float radians)

@@ -9,6 +9,9 @@ namespace Korvel.Engine.Objects;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new(4);
+
+    /// <summary>Changes whenever a component is added to or removed from a live object, so per-object lists made from the components can tell they are stale.</summary>
+    internal int componentsVersion;
     internal bool activeSelfValue = true;
     internal bool activeInHierarchyValue;
     internal Scene? sceneValue;
@@ -139,6 +142,7 @@ public sealed class GameObject : EngineObject
 
         c.gameObject = this;
         components.Add(c);
+        componentsVersion++;
         if (activeInHierarchyValue)
         {
             c.HandleActivated();

@@ -18,6 +18,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     private readonly IndexedSet<CharacterJoint> joints = new();
     private readonly List<Collider> pending = new();
     private readonly List<Collider> scratch = new();
+    private readonly List<PhysicsBody> restingMoves = new();
     private readonly Collision collision = new();
     private Rigidbody[] writeOrder = new Rigidbody[16];
     private Rigidbody[] found = new Rigidbody[16];
@@ -53,6 +54,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         lastStep = fixedDeltaTime;
         SyncToWorld(fixedDeltaTime);
         World.Step(fixedDeltaTime);
+        PlaceResting();
         WriteBack();
         SendTriggerHooks();
         SendCollisionHooks();

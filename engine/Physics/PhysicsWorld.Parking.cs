@@ -29,6 +29,8 @@ internal sealed partial class PhysicsWorld
             jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
 
+        body.ShapesInJitter = 0;
+
         // A contact outliving its shapes would hold stale points when the body comes back.
         int contacts = jb.Contacts.Count;
         if (contacts > 0)
