@@ -170,7 +170,7 @@ public sealed partial class Runtime
                 c.HandleDestroy();
                 c.destroyed = true;
                 c.gameObject.components.Remove(c);
-                c.gameObject.componentsVersion++;
+                c.gameObject.ComponentsChanged();
                 break;
         }
     }

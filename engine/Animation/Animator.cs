@@ -24,9 +24,13 @@ public sealed class Animator : Behaviour
     private readonly Vec3[] goalPositions = new Vec3[GoalCount];
     private readonly float[] goalWeights = new float[GoalCount];
 
-    // The behaviours of the object with an OnAnimatorIK hook, found again when its components change.
-    private readonly List<Behaviour> ikListeners = new(1);
-    private int ikListenersVersion = -1;
+    // The behaviours of the object with an OnAnimatorIK hook (usually one), found again when its components change.
+    private Behaviour? ikListener;
+    private List<Behaviour>? moreIKListeners;
+    private bool ikListenersStale = true;
+
+    // Triggers set and not yet used: with none, no transition needs looking at.
+    private int setTriggers;
     private AnimatorController? bound;
     private bool[] triggers = [];
     private int state;
@@ -174,25 +178,34 @@ public sealed class Animator : Behaviour
 
     private void RunIKPass(List<Behaviour> receivers)
     {
-        Array.Clear(goalWeights);
-        GameObject go = gameObject;
-        if (ikListenersVersion != go.componentsVersion)
+        goalWeights[0] = 0f;
+        goalWeights[1] = 0f;
+        if (ikListenersStale)
         {
-            FindIKListeners(go);
+            FindIKListeners();
         }
 
-        if (ikListeners.Count == 0)
+        Behaviour? first = ikListener;
+        if (first is null)
         {
             return;
         }
 
         receivers.Clear();
-        for (int i = 0; i < ikListeners.Count; i++)
+        if (first.isActiveAndEnabled)
         {
-            Behaviour b = ikListeners[i];
-            if (b.isActiveAndEnabled)
+            receivers.Add(first);
+        }
+
+        if (moreIKListeners is not null)
+        {
+            for (int i = 0; i < moreIKListeners.Count; i++)
             {
-                receivers.Add(b);
+                Behaviour b = moreIKListeners[i];
+                if (b.isActiveAndEnabled)
+                {
+                    receivers.Add(b);
+                }
             }
         }
 
@@ -220,32 +233,54 @@ public sealed class Animator : Behaviour
         }
 
         Transform t = transform;
+        bool unscaled = t.hasUnitScale;
         for (int g = 0; g < GoalCount; g++)
         {
             float w = goalWeights[g];
             if (w > 0f)
             {
-                poseValue.ApplyHandGoal((AvatarIKGoal)g, t.InverseTransformPoint(goalPositions[g]), w);
+                poseValue.ApplyHandGoal((AvatarIKGoal)g, ToObjectSpace(t, unscaled, goalPositions[g]), w);
             }
         }
     }
 
-    private void FindIKListeners(GameObject go)
+    // Without scale anywhere above, the object's rotation undoes its world placement, far cheaper than
+    // inverting its matrix every frame it moves.
+    private static Vec3 ToObjectSpace(Transform t, bool unscaled, Vec3 world) =>
+        unscaled ? Vec3.Transform(world - t.position, Quat.Conjugate(t.rotation)) : t.InverseTransformPoint(world);
+
+    internal override void HandleComponentsChanged() => ikListenersStale = true;
+
+    private void FindIKListeners()
     {
-        ikListeners.Clear();
-        for (int i = 0; i < go.components.Count; i++)
+        ikListener = null;
+        moreIKListeners?.Clear();
+        var components = gameObject.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (go.components[i] is Behaviour b && b.Info.HasAnimatorIK)
+            if (components[i] is Behaviour b && b.Info.HasAnimatorIK)
             {
-                ikListeners.Add(b);
+                if (ikListener is null)
+                {
+                    ikListener = b;
+                }
+                else
+                {
+                    (moreIKListeners ??= new List<Behaviour>(1)).Add(b);
+                }
             }
         }
 
-        ikListenersVersion = go.componentsVersion;
+        ikListenersStale = false;
     }
 
     private void TakeTransition()
     {
+        if (setTriggers == 0)
+        {
+            return;
+        }
+
         AnimatorController c = controllerValue;
         for (int i = 0; i < c.transitionCount; i++)
         {
@@ -262,6 +297,7 @@ public sealed class Animator : Behaviour
             }
 
             triggers[trig] = false;
+            setTriggers--;
             int to = c.TransitionTo(i);
 
             // A trigger for the state already playing is used up, so it cannot fire later by surprise.
@@ -299,7 +335,11 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        triggers[i] = value;
+        if (triggers[i] != value)
+        {
+            triggers[i] = value;
+            setTriggers += value ? 1 : -1;
+        }
     }
 
     private void EnsureBound()
@@ -314,6 +354,7 @@ public sealed class Animator : Behaviour
     {
         bound = controllerValue;
         triggers = new bool[controllerValue.triggerCount];
+        setTriggers = 0;
         state = 0;
         stateTime = phaseOffset;
         previousState = -1;

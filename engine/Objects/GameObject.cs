@@ -133,6 +133,15 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    internal void ComponentsChanged()
+    {
+        componentsVersion++;
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].HandleComponentsChanged();
+        }
+    }
+
     private void Attach(Component c)
     {
         if (destroyed)
@@ -142,7 +151,7 @@ public sealed class GameObject : EngineObject
 
         c.gameObject = this;
         components.Add(c);
-        componentsVersion++;
+        ComponentsChanged();
         if (activeInHierarchyValue)
         {
             c.HandleActivated();
