@@ -66,7 +66,6 @@ public sealed partial class PhysicsSystem
             if (b.CanRest)
             {
                 b.Rest();
-                rb.kinematicMoving = false;
                 SyncResting(rb, b, t, version);
                 return;
             }
@@ -194,7 +193,8 @@ public sealed partial class PhysicsSystem
             }
 
             // Most colliders sit on their body's object or right below it and only move with it.
-            Vec3 bodyScale = rt.lossyScale;
+            // The body's placement was just read, so whether anything above it is scaled is known.
+            Vec3 bodyScale = rt.hasUnitScale ? Vec3.One : rt.lossyScale;
             bool same = rb.gameObject == go;
             bool direct = t.parent == rt;
             if (same)
