@@ -196,8 +196,13 @@ internal sealed class PhysicsBody
     {
         if (RestPending)
         {
+            // Straight into Jitter's data: the setters would wake connections and clear contacts, and a
+            // resting body has neither shapes nor anything tied to it in Jitter to tell.
             RestPending = false;
-            Teleport(RestTargetPosition, RestTargetRotation);
+            Quat rotation = Quat.Normalize(RestTargetRotation);
+            ref RigidBodyData d = ref JBody.Data;
+            d.Orientation = rotation;
+            d.Position = RestTargetPosition + Vector3.Transform(CenterOfMass, rotation);
         }
     }
 
