@@ -74,6 +74,9 @@ internal sealed class PhysicsBody
 
     internal bool ShapesDirty { get; set; }
 
+    /// <summary>The body's slot in the world's list of bodies when it last joined.</summary>
+    internal int BodySlot { get; set; } = -1;
+
     /// <summary>Whether the body waits in the world's list of bodies to rebuild.</summary>
     internal bool InDirtyList { get; set; }
 

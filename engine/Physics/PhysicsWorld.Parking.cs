@@ -79,7 +79,7 @@ internal sealed partial class PhysicsWorld
             jb.SetActivationState(true);
         }
 
-        bodies.Add(body);
+        JoinBodies(body);
         MarkDirty(body);
         return body;
     }
