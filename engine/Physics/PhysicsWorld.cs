@@ -199,6 +199,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         Commit();
+        SleepParked();
         if (filteredLayers != Layers.Version)
         {
             // Setting the filter makes the tree gather its pairs again under the new matrix.
