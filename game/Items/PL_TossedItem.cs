@@ -133,9 +133,9 @@ public class PL_TossedItem : Behaviour
         rb.isKinematic = true;
         float h = collider is not null ? collider.bounds.extents.Y : 0f;
         transform.SetParent(group.trigger.transform, true);
-        tweens[0] = transform.DOLocalMoveX(0f, 1f);
-        tweens[1] = transform.DOLocalMoveY(h + 1.85f, 0.2f);
-        tweens[2] = transform.DOLocalMoveZ(0f, 1f);
+        tweens[0] = transform.DOLocalMoveX(0f, 1f, tweens[0]);
+        tweens[1] = transform.DOLocalMoveY(h + 1.85f, 0.2f, tweens[1]);
+        tweens[2] = transform.DOLocalMoveZ(0f, 1f, tweens[2]);
         if (collider is not null)
         {
             collider.gameObject.layer = group.layerIndex;

@@ -79,7 +79,7 @@ public class PL_UI_GroupRank : Behaviour, ILabelTextSource
         if (Vec3.Distance(transform.localPosition, target) >= minDistanceToMove)
         {
             tweenTarget = target;
-            tweenMove = transform.DOLocalMove(target, 0.33f).SetSnapping(false);
+            tweenMove = transform.DOLocalMove(target, 0.33f, tweenMove).SetSnapping(false);
         }
     }
 
