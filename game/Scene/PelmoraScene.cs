@@ -238,10 +238,11 @@ public static class PelmoraScene
         UIFactory.Label(ShellWindows.Place(InterfaceLayout.StartHint, go.transform, "Hint"), "Drag, or use WASD / arrows, to lead your crowd", 34, new ColorRGBA(1f, 1f, 1f, 0.9f), bold: false);
         window.playButton = ShellWindows.Button(InterfaceLayout.StartPlay, go.transform, "PlayButton", "PLAY", new ColorRGBA(0.18f, 0.72f, 0.35f));
         window.settingsButton = ShellWindows.Button(InterfaceLayout.StartSettings, go.transform, "SettingsButton", "SETTINGS", new ColorRGBA(0.35f, 0.38f, 0.45f));
-        GameObject hand = UIFactory.Element("Hand", go.transform, new Vec2(0.5f, 0.4f), new Vec2(0.3f, 0.9f), Vec2.Zero, new Vec2(90, 110));
+        // The fingertip sweeps over the player's crowd; the hand hangs below it and must clear the hint.
+        GameObject hand = UIFactory.Element("Hand", go.transform, new Vec2(0.5f, 0.5f), new Vec2(0.3f, 0.9f), Vec2.Zero, new Vec2(90, 110));
         UIFactory.Image(hand, ColorRGBA.white, 0f, "hand").raycastTarget = false;
         window.hand = hand.transform;
-        window.tutorial_handPositions = [new Vec3(-160f, -40f, 0f), new Vec3(160f, -40f, 0f), new Vec3(0f, 40f, 0f), new Vec3(-160f, -40f, 0f)];
+        window.tutorial_handPositions = [new Vec3(-160f, -20f, 0f), new Vec3(160f, -20f, 0f), new Vec3(0f, 40f, 0f), new Vec3(-160f, -20f, 0f)];
     }
 
     private static PL_UIWindow_Joystick BuildJoystickWindow(Transform parent)

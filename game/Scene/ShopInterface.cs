@@ -85,7 +85,7 @@ public static class ShopInterface
 
     /// <summary>
     /// The reward panel in the game-over window's reward slot: the reward counting up and what it was paid
-    /// for on the left, "Double it" on the right; the player's coins beside the place.
+    /// for on the left, "Double it" on the right; the player's coins in the top right corner.
     /// </summary>
     public static PL_UI_RewardPanel AddRewardPanel(Transform gameOverWindow, PL_MatchRewards rewards, Currency wallet)
     {

@@ -88,20 +88,20 @@ public class PL_UIWindow_GameOver : PL_UIWindow
         titleLabel.color = color;
         PL_MatchStats s = mc.matchStats;
         int total = (int)MathF.Round(s.seconds);
+        // The place stands large under the verdict; the figures say only what it does not.
         figuresLabel.text = string.Format(
             CultureInfo.InvariantCulture,
-            "Time {0}:{1:00}\nRecruited {2}\nKnocked out {3}\nLargest crowd {4}\nPlace #{5}",
+            "Time {0}:{1:00}\nRecruited {2}\nKnocked out {3}\nLargest crowd {4}",
             total / 60,
             total % 60,
             s.recruited,
             s.knockedOut,
-            s.largestCrowd,
-            place);
+            s.largestCrowd);
         if (verdict.verdictNote.Length > 0)
         {
-            // Beside the place it explains; the figures' box has room for one more word or two, not a line.
-            figuresLabel.text += " (" + verdict.verdictNote + ")";
+            figuresLabel.text += "\n" + char.ToUpperInvariant(verdict.verdictNote[0]) + verdict.verdictNote[1..];
         }
+
         retryButton.gameObject.SetActive(!win);
         (win ? InterfaceLayout.GameOverContinueAlone : InterfaceLayout.GameOverContinue).Apply(btn_continue.gameObject);
     }

@@ -14,6 +14,9 @@ public sealed class BadgePlacer
     /// <summary>The badges' size on a small window, as a share of the normal one.</summary>
     public const float SmallWindowBadgeScale = 0.75f;
 
+    /// <summary>Clear space kept between a badge and an area, in canvas units: its flag pokes past its square.</summary>
+    public const float Gap = 10f;
+
     private readonly List<(float x0, float y0, float x1, float y1)> areas = new();
     private Vec2 window = new(-1f, -1f);
     private float uiScale = -1f;
@@ -40,7 +43,7 @@ public sealed class BadgePlacer
         for (int i = 0; i < entries.Length; i++)
         {
             (float x, float y, float w, float h) = entries[i].Rect(Canvas);
-            areas.Add((x / Canvas.X, y / Canvas.Y, (x + w) / Canvas.X, (y + h) / Canvas.Y));
+            areas.Add(((x - Gap) / Canvas.X, (y - Gap) / Canvas.Y, (x + w + Gap) / Canvas.X, (y + h + Gap) / Canvas.Y));
         }
     }
 

@@ -68,7 +68,7 @@ public static class InterfaceLayout
     public static readonly LayoutEntry PauseQuitGame = PauseButton("PauseQuitGame", 4);
 
     // Game-over window, centred like the menus. The slot between the figures and the buttons is kept for a reward panel.
-    public static readonly LayoutEntry GameOverTitle = new("GameOverTitle", UiAnchor.Center, new(900, 100), new(0, 274));
+    public static readonly LayoutEntry GameOverTitle = new("GameOverTitle", UiAnchor.Center, new(500, 100), new(0, 274));
     public static readonly LayoutEntry GameOverPlace = new("GameOverPlace", UiAnchor.Center, new(400, 100), new(0, 174));
     public static readonly LayoutEntry GameOverFigures = new("GameOverFigures", UiAnchor.Center, new(560, 210), new(0, 15));
     public static readonly LayoutEntry GameOverRewardSlot = new("GameOverRewardSlot", UiAnchor.Center, new(560, 84), new(0, -138));
@@ -76,8 +76,8 @@ public static class InterfaceLayout
     public static readonly LayoutEntry GameOverContinue = new("GameOverContinue", UiAnchor.Center, new(300, 96), new(170, -272));
     public static readonly LayoutEntry GameOverContinueAlone = new("GameOverContinueAlone", UiAnchor.Center, new(300, 96), new(0, -272));
 
-    /// <summary>The player's coins on the game-over window, right of the place.</summary>
-    public static readonly LayoutEntry GameOverWallet = new("GameOverWallet", UiAnchor.Center, new(240, 44), new(360, 174));
+    /// <summary>The player's coins on the game-over window, in the corner where the shop shows them.</summary>
+    public static readonly LayoutEntry GameOverWallet = new("GameOverWallet", UiAnchor.TopRight, new(220, 40), new(20, 12));
 
     // Shop window: its bar; the cards hang from the centre below it (game/Scene/ShopInterface.cs).
     public static readonly LayoutEntry ShopTitle = new("ShopTitle", UiAnchor.Top, new(240, 70), new(0, 14));

@@ -42,7 +42,7 @@ public sealed class EndGameTimerTests
         Assert.True(match.GameOverWindow.isOpened);
         Assert.Equal(result == IAnalyticsPackage.Win ? "#1" : "#2", match.GameOverWindow.rankLabel.text);
         bool tie = playerSize == botSize;
-        Assert.Equal(tie, match.GameOverWindow.figuresLabel.text.EndsWith("Place #2 (" + MatchVerdict.TieRuleText + ")", StringComparison.Ordinal));
+        Assert.Equal(tie, match.GameOverWindow.figuresLabel.text.EndsWith("\nA tie is not a win", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public sealed class PauseMenuTests
         PL_MatchStats stats = match.Mc.matchStats;
         Assert.True(stats.largestCrowd >= 1 && stats.recruited == stats.largestCrowd - 1, $"largest {stats.largestCrowd}, recruited {stats.recruited}");
         Assert.Contains("Largest crowd " + stats.largestCrowd, window.figuresLabel.text, StringComparison.Ordinal);
-        Assert.Contains("Place #", window.figuresLabel.text, StringComparison.Ordinal);
+        Assert.StartsWith("#", window.rankLabel.text, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -51,8 +51,8 @@ public sealed class GroupIndicatorTests
     [InlineData(0.92f, 0.5f, 0.92f, 0.5f, false)]
     [InlineData(0.93f, 0.5f, 0.92f, 0.5f, true)]
     [InlineData(0.3f, 0.05f, 0.3f, 0.11f, true)]
-    [InlineData(-0.4f, 1.3f, 0.3375f, 0.92f, true)] // Pinned to the top left corner, then moved right of the rank board.
-    [InlineData(0.88f, 0.88f, 0.8031f, 0.88f, false)] // Over the timer and the level number: moved left of them.
+    [InlineData(-0.4f, 1.3f, 0.3453f, 0.92f, true)] // Pinned to the top left corner, then moved right of the rank board.
+    [InlineData(0.88f, 0.88f, 0.7953f, 0.88f, false)] // Over the timer and the level number: moved left of them.
     public void The_indicator_follows_its_crowd_and_is_pinned_to_the_region_with_an_arrow_outside_it(
         float viewportX, float viewportY, float expectedX, float expectedY, bool arrow)
     {

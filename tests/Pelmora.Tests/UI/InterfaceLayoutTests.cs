@@ -94,7 +94,10 @@ public sealed class InterfaceLayoutTests
                 var badge = ((at.X * canvas.X - side / 2) * scale, ((1 - at.Y) * canvas.Y - side / 2) * scale, side * scale, side * scale);
                 foreach (LayoutEntry area in InterfaceLayout.BadgeKeepOut(uiScale))
                 {
-                    if (Overlap(badge, InterfaceLayout.Pixels(area, window)))
+                    // Touching is a fault too: the badge's flag pokes past its square.
+                    (float ax, float ay, float aw, float ah) = InterfaceLayout.Pixels(area, window);
+                    float gap = (BadgePlacer.Gap * scale) - 1f;
+                    if (Overlap(badge, (ax - gap, ay - gap, aw + (2 * gap), ah + (2 * gap))))
                     {
                         faults.Add($"a badge from ({vx:0.00},{vy:0.00}) lands at {Describe(badge)} over {area.Name}");
                     }
