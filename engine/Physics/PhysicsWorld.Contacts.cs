@@ -1,4 +1,6 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Dynamics;
 
 namespace Korvel.Engine.Physics;
@@ -7,9 +9,14 @@ namespace Korvel.Engine.Physics;
 /// Room for contacts made before they are needed. Jitter keeps its contacts in pooled objects and in
 /// sets that grow by themselves the first time a body touches more than it ever has: a pool of parked
 /// bodies (the rag dolls of a level) would grow them in the match, at each new body's first fall.
+/// The deterministic solver's lists, sized by the bodies, contacts and constraints awake in a step, are
+/// private to Jitter and of private types: they are grown through reflection, by name.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
+    private static readonly string[] BodyLists = ["handleToIsland", "islandRanges"];
+    private static readonly string[] ConstraintLists = ["sortedConstraints", "sortedSmallConstraints"];
+    private const int ConnectionsEach = 4;
     private Arbiter[] reserveScratch = [];
 
     /// <summary>
@@ -44,7 +51,32 @@ internal sealed partial class PhysicsWorld
             }
         }
 
-        FillContactPool(total + JWorld.RawData.Contacts.Length);
+        int pooled = total + JWorld.RawData.Contacts.Length;
+        FillContactPool(pooled);
+        ReserveSolverLists(JWorld.RigidBodies.Count, pooled, JWorld.RawData.Constraints.Length + JWorld.RawData.SmallConstraints.Length);
+    }
+
+    // As if every body, contact and constraint were awake in one step. A list that this version of Jitter
+    // lacks is passed by: what is lost is only the room made in advance.
+    private void ReserveSolverLists(int bodyCount, int contactCount, int constraintCount)
+    {
+        for (int i = 0; i < BodyLists.Length; i++)
+        {
+            EnsureCapacity(BodyLists[i], bodyCount);
+        }
+
+        EnsureCapacity("sortedContacts", contactCount);
+        for (int i = 0; i < ConstraintLists.Length; i++)
+        {
+            EnsureCapacity(ConstraintLists[i], constraintCount);
+        }
+    }
+
+    private void EnsureCapacity(string field, int capacity)
+    {
+        object? list = typeof(World).GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(JWorld);
+        MethodInfo? ensure = list?.GetType().GetMethod("EnsureCapacity", [typeof(int)]);
+        _ = ensure?.Invoke(list, [capacity]);
     }
 
     private bool MeetsLayer(PhysicsBody body, int layer)
@@ -92,6 +124,13 @@ internal sealed partial class PhysicsWorld
         JWorld.Remove(reserveScratch[index]);
         reserveScratch[index] = null!;
     }
+
+    // A dynamic body touching another dynamic one links their islands in a list that starts empty:
+    // room for a few, made with the body, keeps a first touch in the match from allocating.
+    private static void ReserveConnections(RigidBody body) => _ = ConnectionsOf(body).EnsureCapacity(ConnectionsEach);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);

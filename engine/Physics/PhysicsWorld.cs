@@ -76,6 +76,11 @@ internal sealed partial class PhysicsWorld : IDisposable
         };
         jb.Damping = (0f, 0f);
         jb.BeginCollide += beginCollide;
+        if (kind == BodyKind.Dynamic)
+        {
+            ReserveConnections(jb);
+        }
+
         body.Teleport(framePosition, frameRotation);
         bodies.Add(body);
         return body;
