@@ -86,6 +86,11 @@ internal sealed partial class PhysicsWorld : IDisposable
         };
         jb.Damping = (0f, 0f);
         jb.BeginCollide += beginCollide;
+        if (kind == BodyKind.Dynamic)
+        {
+            ReserveConnections(jb);
+        }
+
         body.Teleport(framePosition, frameRotation);
         JoinBodies(body);
         return body;
@@ -209,6 +214,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         Commit();
+        SleepParked();
         if (filteredLayers != Layers.Version)
         {
             // Setting the filter makes the tree gather its pairs again under the new matrix.
