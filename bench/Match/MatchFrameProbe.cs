@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using Korvel.Engine;
+using Korvel.GameTemplate;
+using Korvel.Pelmora;
 
 namespace Korvel.Bench.Match;
 
 /// <summary>
 /// Times every frame of one match from its first frame on, which a BenchmarkDotNet median hides: the
-/// first frames, the spikes of a wave of deaths, and the bytes each frame allocates.
+/// first frames, the spikes of a wave of deaths, and the bytes each frame allocates, also over the
+/// frames of the match alone when it ends before the run does.
 /// Run: <c>dotnet run -c Release --project bench -- match-frames [level|persons] [frames] [seed]</c>.
 /// </summary>
 internal static class MatchFrameProbe
@@ -25,10 +28,12 @@ internal static class MatchFrameProbe
         // A warm-up match first, so the timed one measures the game rather than the JIT.
         MatchBench.StartMatch(runtime, seed, 0.1f);
         runtime.AdvanceFrames(1200);
-        MatchBench.StartMatch(runtime, seed, 0.1f);
+        PL_MainController mc = MatchBench.StartMatch(runtime, seed, 0.1f);
 
         var ms = new double[frames];
         var bytes = new long[frames];
+        // The frames before the one that ends the match (which opens the game-over window).
+        int matchFrames = frames;
         for (int i = 0; i < frames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -36,12 +41,16 @@ internal static class MatchFrameProbe
             runtime.Frame(1f / 60f);
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (matchFrames == frames && mc.gameState.state != GameStateEnum.Game)
+            {
+                matchFrames = i;
+            }
         }
 
-        Report(level, ms, bytes);
+        Report(level, ms, bytes, matchFrames);
     }
 
-    private static void Report(string level, double[] ms, long[] bytes)
+    private static void Report(string level, double[] ms, long[] bytes, int matchFrames)
     {
         int first = Math.Min(FirstFrames, ms.Length / 2);
         double[] sorted = (double[])ms.Clone();
@@ -49,20 +58,28 @@ internal static class MatchFrameProbe
         double median = sorted[sorted.Length / 2];
         double firstMean = Mean(ms, 0, first);
         double restMean = Mean(ms, first, ms.Length);
-        long allocating = 0;
+        (long total, long worst, int allocating) = Bytes(bytes, bytes.Length);
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(c, "{0}: {1} frames  median {2:F3} ms  p95 {3:F3}  p99 {4:F3}  max {5:F3}", level, ms.Length, median, Pct(sorted, 0.95), Pct(sorted, 0.99), sorted[^1]));
+        Console.WriteLine(string.Format(c, "  first {0} frames mean {1:F3} ms, the rest {2:F3} ms", first, firstMean, restMean));
+        Console.WriteLine(string.Format(c, "  allocated {0:F0} B a frame on average, {1} B at most, in {2} of {3} frames", (double)total / bytes.Length, worst, allocating, bytes.Length));
+        (long matchTotal, long matchWorst, int matchAllocating) = Bytes(bytes, matchFrames);
+        Console.WriteLine(string.Format(c, "  in the match ({0} frames, the rest after it): {1:F0} B a frame on average, {2} B at most, in {3} frames", matchFrames, (double)matchTotal / Math.Max(1, matchFrames), matchWorst, matchAllocating));
+    }
+
+    private static (long Total, long Worst, int Allocating) Bytes(long[] bytes, int frames)
+    {
         long total = 0;
         long worst = 0;
-        for (int i = 0; i < bytes.Length; i++)
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
         {
             total += bytes[i];
             worst = Math.Max(worst, bytes[i]);
             allocating += bytes[i] > 0 ? 1 : 0;
         }
 
-        var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(c, "{0}: {1} frames  median {2:F3} ms  p95 {3:F3}  p99 {4:F3}  max {5:F3}", level, ms.Length, median, Pct(sorted, 0.95), Pct(sorted, 0.99), sorted[^1]));
-        Console.WriteLine(string.Format(c, "  first {0} frames mean {1:F3} ms, the rest {2:F3} ms", first, firstMean, restMean));
-        Console.WriteLine(string.Format(c, "  allocated {0:F0} B a frame on average, {1} B at most, in {2} of {3} frames", (double)total / bytes.Length, worst, allocating, bytes.Length));
+        return (total, worst, allocating);
     }
 
     private static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];

@@ -31,6 +31,14 @@ public static class Physics
     /// </summary>
     public static void SyncTransforms() => System.BuildPending();
 
+    /// <summary>
+    /// Makes room for the contacts of bodies that will be switched on in play (a pool's parked rag dolls):
+    /// <paramref name="contactsEach"/> on each, as many in all on the static colliders that
+    /// <paramref name="layer"/>, the layer they will be on, meets, and in the world's pool, so that their
+    /// contacts allocate nothing when they come. Bodies never switched on are passed by.
+    /// </summary>
+    public static void ReserveContacts(IReadOnlyList<Rigidbody> bodies, int contactsEach, int layer) => System.ReserveContacts(bodies, contactsEach, layer);
+
     /// <summary>Makes two layers pass through each other (ignore true) or meet again; triggers between them end at the next step.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => System.World.Layers.SetIgnore(layer1, layer2, ignore);
 

@@ -18,6 +18,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     private readonly IndexedSet<CharacterJoint> joints = new();
     private readonly List<Collider> pending = new();
     private readonly List<Collider> scratch = new();
+    private readonly List<PhysicsBody> restingMoves = new();
+    private readonly List<PhysicsBody> reserveScratch = new();
     private readonly Collision collision = new();
     private Rigidbody[] writeOrder = new Rigidbody[16];
     private Rigidbody[] found = new Rigidbody[16];
@@ -53,6 +55,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         lastStep = fixedDeltaTime;
         SyncToWorld(fixedDeltaTime);
         World.Step(fixedDeltaTime);
+        PlaceResting();
         WriteBack();
         SendTriggerHooks();
         SendCollisionHooks();
@@ -89,6 +92,22 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         }
 
         scratch.Clear();
+    }
+
+    internal void ReserveContacts(IReadOnlyList<Rigidbody> bodies, int contactsEach, int layer)
+    {
+        ArgumentNullException.ThrowIfNull(bodies);
+        reserveScratch.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].body is { } b)
+            {
+                reserveScratch.Add(b);
+            }
+        }
+
+        World.ReserveContacts(reserveScratch, contactsEach, layer);
+        reserveScratch.Clear();
     }
 
     internal void RemoveRigidbody(Rigidbody rb)

@@ -1,14 +1,22 @@
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 
 namespace Korvel.Engine.Physics;
 
 /// <summary>
 /// Parked bodies: a rigid body that is switched off leaves the world as if removed, but keeps its
-/// Jitter body (static, without shapes, so it costs the step nothing) and its shapes and joints, so
-/// switching it on again (a pooled rag doll) allocates nothing. It goes for good when its owner is destroyed.
+/// Jitter body (without shapes, so it costs the step nothing) and its shapes and joints, so switching
+/// it on again (a pooled rag doll) allocates nothing. It goes for good when its owner is destroyed.
 /// </summary>
+/// <remarks>
+/// A dynamic body stays dynamic and is put to sleep with its island (a whole skeleton, held together
+/// by its joints) before the next step: the island keeps its bodies while parked, so Jitter has no
+/// island to split now and merge again at the revival, which would grow its island sets. A body whose
+/// island still holds a body in play, and a kinematic body, are parked static instead.
+/// </remarks>
 internal sealed partial class PhysicsWorld
 {
+    private readonly List<PhysicsBody> parkedAwake = new();
     private Arbiter[] arbiterScratch = new Arbiter[8];
 
     /// <summary>Takes the body out of the world like <see cref="RemoveBody"/> but keeps it for <see cref="ReviveBody"/>.</summary>
@@ -29,6 +37,8 @@ internal sealed partial class PhysicsWorld
             jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
 
+        body.ShapesInJitter = 0;
+
         // A contact outliving its shapes would hold stale points when the body comes back.
         int contacts = jb.Contacts.Count;
         if (contacts > 0)
@@ -46,13 +56,64 @@ internal sealed partial class PhysicsWorld
             }
         }
 
-        // Static: no integration, no island, and joints to it are suspended until it is dynamic again.
-        body.SetKind(BodyKind.Static);
+        if (body.Kind == BodyKind.Dynamic)
+        {
+            jb.Velocity = Vec3.Zero;
+            jb.AngularVelocity = Vec3.Zero;
+            parkedAwake.Add(body);
+        }
+        else
+        {
+            ParkStatic(body);
+        }
+
         for (int i = 0; i < body.Shapes.Count; i++)
         {
             body.Shapes[i].InTree = false;
         }
     }
+
+    /// <summary>Before a step: the islands of the bodies parked since the last one go to sleep, or the bodies go static.</summary>
+    private void SleepParked()
+    {
+        for (int i = 0; i < parkedAwake.Count; i++)
+        {
+            PhysicsBody body = parkedAwake[i];
+            RigidBody jb = body.JBody;
+            if (!body.Parked || body.Kind != BodyKind.Dynamic || !jb.IsActive)
+            {
+                continue;
+            }
+
+            Island island = jb.Island;
+            if (AllParked(island))
+            {
+                JWorld.ForceSleepIsland(island);
+            }
+            else
+            {
+                ParkStatic(body);
+            }
+        }
+
+        parkedAwake.Clear();
+    }
+
+    private static bool AllParked(Island island)
+    {
+        foreach (RigidBody jb in island.Bodies)
+        {
+            if (jb.Tag is not PhysicsBody { Parked: true })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Static: no integration, no island, and joints to it are suspended until it is dynamic again.
+    private static void ParkStatic(PhysicsBody body) => body.SetKind(BodyKind.Static);
 
     /// <summary>Brings a parked body back at a placement with a new id; its colliders attach to it again.</summary>
     public PhysicsBody ReviveBody(PhysicsBody body, BodyKind kind, Vec3 framePosition, Quat frameRotation)
@@ -77,7 +138,7 @@ internal sealed partial class PhysicsWorld
             jb.SetActivationState(true);
         }
 
-        bodies.Add(body);
+        JoinBodies(body);
         MarkDirty(body);
         return body;
     }

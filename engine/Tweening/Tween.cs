@@ -13,8 +13,8 @@ public sealed class Tween
 {
     private readonly TweenKind kind;
     private readonly Transform? target;
-    private readonly Vec3 to;
-    private readonly Quat toRotation;
+    private Vec3 to;
+    private Quat toRotation;
     private readonly TweenPath? path;
     private readonly Func<Vec3>? getter;
     private readonly Action<Vec3>? setter;
@@ -33,15 +33,9 @@ public sealed class Tween
 
     internal Tween(TweenKind kind, Transform? target, Vec3 to, float duration)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(duration);
         this.kind = kind;
         this.target = target;
-        this.to = to;
-        this.duration = duration;
-        if (kind is TweenKind.LocalRotate or TweenKind.Rotate)
-        {
-            toRotation = VecMath.FromEuler(to);
-        }
+        Aim(to, duration);
     }
 
     internal Tween(Transform target, TweenPath path, float duration)
@@ -55,7 +49,13 @@ public sealed class Tween
     }
 
     /// <summary>Seconds the tween takes, not counting its delay.</summary>
-    public float duration { get; }
+    public float duration { get; private set; }
+
+    /// <summary>Whether the tween system lists it (it leaves the list at the step after it ended).</summary>
+    internal bool listed { get; set; }
+
+    /// <summary>The system's walk in which it was restarted; that walk passes it by, as it would a new tween.</summary>
+    internal int restartedInWalk { get; set; } = -1;
 
     /// <summary>Seconds played so far (0 until the delay is over), in the tween's own time base.</summary>
     public float elapsedTime => elapsed;
@@ -156,6 +156,46 @@ public sealed class Tween
 
     /// <summary>Jumps to the end value and fires the completion callback; the same as <c>Kill(true)</c>.</summary>
     public void Complete() => Kill(true);
+
+    /// <summary>
+    /// Plays the tween again from the start, towards the same end, as if it were made anew: the settings
+    /// go back to their defaults and the start value is read at its next update. For an owner that keeps
+    /// its handle and plays the same motion again and again, without making a tween each time.
+    /// </summary>
+    public Tween Restart() => TweenSystem.Current.Restart(this, to, duration);
+
+    /// <summary>True when a restart with these would be this tween's own motion: the same kind on the same target.</summary>
+    internal bool CanRestartAs(TweenKind otherKind, Transform? otherTarget) =>
+        kind == otherKind && ReferenceEquals(target, otherTarget) && path is null && getter is null;
+
+    /// <summary>Arms the tween from the start towards a new end; the system lists it again if it had left.</summary>
+    internal void Rearm(Vec3 newTo, float newDuration)
+    {
+        Aim(newTo, newDuration);
+        link = null;
+        onComplete = null;
+        from = Vec3.Zero;
+        fromRotation = Quat.Identity;
+        delayLeft = 0f;
+        elapsed = 0f;
+        ease = Ease.OutQuad;
+        unscaled = false;
+        snapping = false;
+        started = false;
+        paused = false;
+        active = true;
+    }
+
+    private void Aim(Vec3 newTo, float newDuration)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(newDuration);
+        to = newTo;
+        duration = newDuration;
+        if (kind is TweenKind.LocalRotate or TweenKind.Rotate)
+        {
+            toRotation = VecMath.FromEuler(newTo);
+        }
+    }
 
     /// <summary>Advances by one frame; false once the tween has ended.</summary>
     internal bool Update(float deltaTime, float unscaledDeltaTime)

@@ -11,6 +11,7 @@ public sealed class TweenSystem : IEngineSystem
 {
     private readonly List<Tween> tweens = new(64);
     private bool walking;
+    private int walk;
 
     /// <summary>The system of the current runtime, created on first use.</summary>
     public static TweenSystem Current => Runtime.Require().GetSystem<TweenSystem>();
@@ -22,12 +23,17 @@ public sealed class TweenSystem : IEngineSystem
     public void OnTweens(float deltaTime, float unscaledDeltaTime)
     {
         walking = true;
+        walk++;
         int n = tweens.Count;
         try
         {
             for (int i = 0; i < n; i++)
             {
-                tweens[i].Update(deltaTime, unscaledDeltaTime);
+                Tween t = tweens[i];
+                if (t.restartedInWalk != walk)
+                {
+                    t.Update(deltaTime, unscaledDeltaTime);
+                }
             }
         }
         finally
@@ -66,14 +72,39 @@ public sealed class TweenSystem : IEngineSystem
 
         if (!walking)
         {
-            tweens.Clear();
+            UnlistAll();
         }
     }
 
     internal Tween Add(Tween tween)
     {
         tweens.Add(tween);
+        tween.listed = true;
         return tween;
+    }
+
+    /// <summary>Plays a tween again from its start; one still listed keeps its place, so restarting allocates nothing.</summary>
+    internal Tween Restart(Tween tween, Vec3 to, float duration)
+    {
+        tween.Rearm(to, duration);
+        if (!tween.listed)
+        {
+            return Add(tween);
+        }
+
+        // Like a tween made during the walk, it starts at the next one.
+        tween.restartedInWalk = walking ? walk : -1;
+        return tween;
+    }
+
+    private void UnlistAll()
+    {
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            tweens[i].listed = false;
+        }
+
+        tweens.Clear();
     }
 
     // Keeps the order of the living tweens, so runs repeat exactly.
@@ -86,6 +117,10 @@ public sealed class TweenSystem : IEngineSystem
             if (t.IsActive())
             {
                 tweens[w++] = t;
+            }
+            else
+            {
+                t.listed = false;
             }
         }
 

@@ -118,7 +118,7 @@ public class PL_Camera : Behaviour, IController
         }
 
         offset = transform.position - targetPosition;
-        helperTween = helper.DOLocalMove(targetOffset, helperFixDuration);
+        helperTween = helper.DOLocalMove(targetOffset, helperFixDuration, helperTween);
     }
 
     /// <summary>Stops following; the camera stays where it is.</summary>
@@ -132,7 +132,7 @@ public class PL_Camera : Behaviour, IController
             rotationTween.Kill();
         }
 
-        rotationTween = transform.DORotate(eulerAngles, rotateDuration);
+        rotationTween = transform.DORotate(eulerAngles, rotateDuration, rotationTween);
     }
 
     /// <inheritdoc />

@@ -112,6 +112,13 @@ public class PL_Group : Behaviour
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> members, the level's persons, so that recruiting in the match allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        persons.EnsureCapacity(count);
+        GetComponent<PL_GroupLook>()?.Reserve(count);
+    }
+
     /// <summary>Makes a loner a member.</summary>
     public void AddPerson(PL_Person person)
     {

@@ -39,6 +39,15 @@ public sealed class PL_GroupLook : Behaviour
     [NotCopied]
     public float discRadius;
 
+    /// <summary>Makes room for the distances of <paramref name="count"/> members.</summary>
+    public void Reserve(int count)
+    {
+        if (distances.Length < count)
+        {
+            distances = new float[count];
+        }
+    }
+
     /// <inheritdoc />
     protected override void LateUpdate()
     {

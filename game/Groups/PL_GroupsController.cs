@@ -51,9 +51,11 @@ public class PL_GroupsController : Behaviour, IController
 
         groups = new List<PL_Group> { playerGroup };
         groups.AddRange(botGroups);
+        // Any crowd may grow to every person of the level (the persons controller, before this one, has found them).
         for (int i = 0; i < groups.Count; i++)
         {
             groups[i].Init(mc);
+            groups[i].Reserve(mc.personsController.persons.Count);
         }
 
         for (int i = 0; i < groups.Count; i++)

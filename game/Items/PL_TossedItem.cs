@@ -87,6 +87,16 @@ public class PL_TossedItem : Behaviour
         collider = GetComponentInChildren<Collider>();
         SetState(PL_TossedItem_State.StayOnGround);
         tweens = new Tween?[3];
+
+        // Made now and restarted at every pick-up, so picking the item up allocates nothing in the match.
+        tweens[0] = transform.DOLocalMoveX(0f, 1f);
+        tweens[1] = transform.DOLocalMoveY(0f, 0.2f);
+        tweens[2] = transform.DOLocalMoveZ(0f, 1f);
+        for (int i = 0; i < tweens.Length; i++)
+        {
+            tweens[i]!.Kill();
+        }
+
         text_weight.text = string.Format(CultureInfo.InvariantCulture, "{0}", weight);
         mc.groupsController.playerGroup.OnPersonsCountChanged.Subscribe(UpdateWeightUI);
     }
@@ -133,9 +143,9 @@ public class PL_TossedItem : Behaviour
         rb.isKinematic = true;
         float h = collider is not null ? collider.bounds.extents.Y : 0f;
         transform.SetParent(group.trigger.transform, true);
-        tweens[0] = transform.DOLocalMoveX(0f, 1f);
-        tweens[1] = transform.DOLocalMoveY(h + 1.85f, 0.2f);
-        tweens[2] = transform.DOLocalMoveZ(0f, 1f);
+        tweens[0] = transform.DOLocalMoveX(0f, 1f, tweens[0]);
+        tweens[1] = transform.DOLocalMoveY(h + 1.85f, 0.2f, tweens[1]);
+        tweens[2] = transform.DOLocalMoveZ(0f, 1f, tweens[2]);
         if (collider is not null)
         {
             collider.gameObject.layer = group.layerIndex;
@@ -163,7 +173,8 @@ public class PL_TossedItem : Behaviour
             }
         }
 
-        transform.SetParent(null, true);
+        // Back into the items' folder, whose list of children already holds every item: as a scene root it would grow the scene's list.
+        transform.SetParent(mc is not null ? mc.spawnFolder : null, true);
         rb.isKinematic = false;
         rb.AddForce(direction * tossForce, ForceMode.VelocityChange);
         flyTimer = 0f;

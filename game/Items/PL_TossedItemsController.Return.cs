@@ -16,7 +16,11 @@ public partial class PL_TossedItemsController
     [NotCopied]
     public int returnedCount;
 
+    // Room for every spawn point now, so the first return of the match allocates nothing.
+    private void ReserveReturns(Transform? folder) => _ = freePoints.EnsureCapacity(folder is null ? 0 : folder.childCount);
+
     /// <summary>Puts an item that left the arena back at a free spawn point of the level (any point when none is free), with a puff.</summary>
+
     public void ReturnToArena(PL_TossedItem item)
     {
         ArgumentNullException.ThrowIfNull(item);

@@ -40,6 +40,7 @@ public partial class PL_TossedItemsController : Behaviour, IController
 
         spawner.spawnPointsFolder = mc.levelsController.level?.spawnPointsFolder;
         spawner.SpawnItems();
+        ReserveReturns(spawner.spawnPointsFolder);
     }
 
     /// <summary>The nearest item on the ground of weight at most <paramref name="maxWeight"/> (the first spawned on a tie), or null.</summary>

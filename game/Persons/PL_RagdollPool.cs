@@ -1,6 +1,7 @@
 using Korvel.Engine;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Physics;
+using Korvel.Pelmora.Content;
 
 namespace Korvel.Pelmora;
 
@@ -36,6 +37,14 @@ public class PL_RagdollPool : Behaviour
 
     /// <summary>Skeletons made, with their physics built, when the pool wakes; more are made when they run out.</summary>
     public int countSpawnOnStart = 48;
+
+    /// <summary>The layer a lent skeleton falls on; its contacts with what that layer meets are made room for.</summary>
+    public int skeletonLayer = Layers.Dead;
+
+    /// <summary>Contacts a bone of a fallen skeleton has at once, at most: the floor, and a wall it lies against.</summary>
+    private const int ContactsPerBone = 2;
+
+    private readonly List<Rigidbody> allBodies = new();
 
     private readonly List<PooledSkeleton> free = new();
     private Vec3[] restPositions = [];
@@ -77,16 +86,15 @@ public class PL_RagdollPool : Behaviour
             free.Add(s);
         }
 
-        if (free.Count == first)
-        {
-            return;
-        }
-
+        // Also builds what the level has switched on since (its floor and walls), which the contacts below need.
         Physics.SyncTransforms();
         for (int i = first; i < free.Count; i++)
         {
             free[i].root.SetActive(false);
+            allBodies.AddRange(free[i].bodies);
         }
+
+        Physics.ReserveContacts(allBodies, ContactsPerBone, skeletonLayer);
     }
 
     /// <summary>

@@ -20,6 +20,10 @@ public class PL_UIWindow_Start : PL_UIWindow
     /// <summary>Opens the settings screen.</summary>
     public UIButton settingsButton = null!;
 
+    // The hand goes round for as long as the window lives: one tween, restarted at each end.
+    private Tween? handTween;
+    private Action? playTutorialTween;
+
     /// <summary>The play button (set by the scene).</summary>
     public UIButton playButton
     {
@@ -43,7 +47,11 @@ public class PL_UIWindow_Start : PL_UIWindow
             return;
         }
 
-        hand.DOLocalPath(tutorial_handPositions, 4f, PathType.Linear, PathMode.Full3D, 10).OnComplete(PlayTutorialTween);
+        playTutorialTween ??= PlayTutorialTween;
+        handTween = handTween is null
+            ? hand.DOLocalPath(tutorial_handPositions, 4f, PathType.Linear, PathMode.Full3D, 10)
+            : handTween.Restart();
+        handTween.OnComplete(playTutorialTween);
     }
 
     private void Btn_Play() => mc.SetGameState(GameStateEnum.Game, new List<object>());

@@ -44,6 +44,12 @@ public class PL_UI_GroupCircle : Behaviour
         }
 
         GroupUpdated();
+
+        // The keep-out areas of this window now: made at the first placement, they would allocate in the match.
+        if (Korvel.Engine.Runtime.Current is { } runtime)
+        {
+            placer.Update(runtime.Input.screenSize, GameSettings.Current.uiScale);
+        }
     }
 
     private void GroupUpdated()

@@ -50,6 +50,10 @@ public class PL_UI_GroupRank : Behaviour, ILabelTextSource
         mc = (PL_MainController)mainController;
         this.group = group;
         imageBG.color = group.isPlayer ? color_player : color_bot;
+
+        // Made now and restarted at every move, so the board allocates nothing in the match.
+        tweenMove = transform.DOLocalMove(transform.localPosition, 0f);
+        tweenMove.Kill();
         if (group.isPlayer)
         {
             List<UIGraphic> graphics = GetComponentsInChildren<UIGraphic>(false);
@@ -79,7 +83,7 @@ public class PL_UI_GroupRank : Behaviour, ILabelTextSource
         if (Vec3.Distance(transform.localPosition, target) >= minDistanceToMove)
         {
             tweenTarget = target;
-            tweenMove = transform.DOLocalMove(target, 0.33f).SetSnapping(false);
+            tweenMove = transform.DOLocalMove(target, 0.33f, tweenMove).SetSnapping(false);
         }
     }
 

@@ -15,8 +15,24 @@ public class PL_UI_LevelLabel : Behaviour
 
     private int shown = -1;
 
+    // The last text made, shared by the labels of the start window and of the match, so the match's own
+    // label, switched on when the match begins, finds it made.
+    private static LevelText last = new(-1, "");
+
     /// <summary>The text for a level number.</summary>
-    public static string Text(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
+    public static string Text(int level)
+    {
+        LevelText known = last;
+        if (known.level != level)
+        {
+            known = new LevelText(level, "Level " + level.ToString(CultureInfo.InvariantCulture));
+            last = known;
+        }
+
+        return known.text;
+    }
+
+    private sealed record LevelText(int level, string text);
 
     /// <inheritdoc />
     protected override void LateUpdate()

@@ -235,4 +235,74 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(300, system.count);
     }
+
+    [Theory]
+    [InlineData("ended")]
+    [InlineData("running")]
+    [InlineData("killed")]
+    public void A_reused_tween_plays_the_new_motion_from_where_the_transform_is(string old)
+    {
+        Transform t = Make(Vec3.Zero);
+        int oldCalls = 0;
+        Tween first = t.DOLocalMoveX(10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnComplete(() => oldCalls++);
+        rt.AdvanceSeconds(old == "ended" ? 2f : 1f);
+        if (old == "killed")
+        {
+            first.Kill();
+        }
+
+        float startX = t.localPosition.X;
+        Tween again = t.DOLocalMoveX(-2f, 1f, reuse: first);
+        Assert.Same(first, again);
+        Assert.Equal(1, TweenSystem.Current.count);
+
+        // The old delay, ease and callback are gone: a default tween, out-quad at half-way.
+        rt.AdvanceSeconds(0.5f);
+        float expected = startX + ((-2f - startX) * 0.75f);
+        Assert.InRange(t.localPosition.X, expected - 0.3f, expected + 0.3f);
+        rt.AdvanceSeconds(1f);
+        Assert.Equal(-2f, t.localPosition.X);
+        Assert.False(again.IsActive());
+        Assert.Equal(old == "ended" ? 1 : 0, oldCalls);
+        Assert.Equal(0, TweenSystem.Current.count);
+    }
+
+    [Fact]
+    public void A_tween_of_another_motion_is_not_reused()
+    {
+        Transform a = Make(Vec3.Zero);
+        Transform b = Make(Vec3.Zero);
+        Tween onA = a.DOLocalMoveX(1f, 1f);
+
+        Assert.NotSame(onA, b.DOLocalMoveX(1f, 1f, reuse: onA));
+        Assert.NotSame(onA, a.DOLocalMoveY(1f, 1f, reuse: onA));
+        Assert.True(onA.IsPlaying());
+    }
+
+    [Fact]
+    public void A_path_tween_restarted_at_each_end_goes_round_without_allocating()
+    {
+        Transform hand = Make(Vec3.Zero);
+        Vec3[] points = [new(1, 0, 0), new(0, 0, 0)];
+        int laps = 0;
+        Tween? lap = null;
+        Action next = null!;
+        next = () =>
+        {
+            laps++;
+            lap!.Restart().OnComplete(next);
+        };
+        lap = hand.DOLocalPath(points, 0.5f).OnComplete(next);
+        rt.AdvanceSeconds(1.05f);
+        Assert.Equal(2, laps);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.AdvanceSeconds(2f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(6, laps);
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, TweenSystem.Current.count);
+        Assert.True(lap.IsPlaying());
+    }
 }

@@ -1,0 +1,137 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace Korvel.Engine.Physics;
+
+/// <summary>
+/// Room for contacts made before they are needed. Jitter keeps its contacts in pooled objects and in
+/// sets that grow by themselves the first time a body touches more than it ever has: a pool of parked
+/// bodies (the rag dolls of a level) would grow them in the match, at each new body's first fall.
+/// The deterministic solver's lists, sized by the bodies, contacts and constraints awake in a step, are
+/// private to Jitter and of private types: they are grown through reflection, by name.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    private static readonly string[] BodyLists = ["handleToIsland", "islandRanges"];
+    private static readonly string[] ConstraintLists = ["sortedConstraints", "sortedSmallConstraints"];
+    private const int ConnectionsEach = 4;
+    private Arbiter[] reserveScratch = [];
+
+    /// <summary>
+    /// Makes room for <paramref name="contactsEach"/> contacts on each of <paramref name="bodies"/>, the
+    /// same number in all on every static body that <paramref name="layer"/> meets (what they will lie
+    /// on), and as many in the world's pool of contacts beyond those in use. Asking again for the same
+    /// bodies makes nothing more.
+    /// </summary>
+    public void ReserveContacts(IReadOnlyList<PhysicsBody> bodies, int contactsEach, int layer)
+    {
+        ArgumentNullException.ThrowIfNull(bodies);
+        ArgumentOutOfRangeException.ThrowIfNegative(contactsEach);
+        int total = bodies.Count * contactsEach;
+        if (total == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            HashSet<Arbiter> contacts = ContactsOf(bodies[i].JBody);
+            _ = contacts.EnsureCapacity(contacts.Count + contactsEach);
+        }
+
+        for (int i = 0; i < this.bodies.Count; i++)
+        {
+            PhysicsBody b = this.bodies[i];
+            if (b.Kind == BodyKind.Static && MeetsLayer(b, layer))
+            {
+                HashSet<Arbiter> contacts = ContactsOf(b.JBody);
+                _ = contacts.EnsureCapacity(contacts.Count + total);
+            }
+        }
+
+        int pooled = total + JWorld.RawData.Contacts.Length;
+        FillContactPool(pooled);
+        ReserveSolverLists(JWorld.RigidBodies.Count, pooled, JWorld.RawData.Constraints.Length + JWorld.RawData.SmallConstraints.Length);
+    }
+
+    // As if every body, contact and constraint were awake in one step. A list that this version of Jitter
+    // lacks is passed by: what is lost is only the room made in advance.
+    private void ReserveSolverLists(int bodyCount, int contactCount, int constraintCount)
+    {
+        for (int i = 0; i < BodyLists.Length; i++)
+        {
+            EnsureCapacity(BodyLists[i], bodyCount);
+        }
+
+        EnsureCapacity("sortedContacts", contactCount);
+        for (int i = 0; i < ConstraintLists.Length; i++)
+        {
+            EnsureCapacity(ConstraintLists[i], constraintCount);
+        }
+    }
+
+    private void EnsureCapacity(string field, int capacity)
+    {
+        object? list = typeof(World).GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(JWorld);
+        MethodInfo? ensure = list?.GetType().GetMethod("EnsureCapacity", [typeof(int)]);
+        _ = ensure?.Invoke(list, [capacity]);
+    }
+
+    private bool MeetsLayer(PhysicsBody body, int layer)
+    {
+        for (int i = 0; i < body.Shapes.Count; i++)
+        {
+            PhysicsShape s = body.Shapes[i];
+            if (!s.IsTrigger && Layers.Collides(s.Layer, layer))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Takes that many contacts from the pool at once and gives them back: the pool, Jitter's table of
+    // contacts and its contact memory all grow to hold them now rather than in the match.
+    private void FillContactPool(int count)
+    {
+        if (reserveScratch.Length < count)
+        {
+            reserveScratch = new Arbiter[count];
+        }
+
+        RigidBody nullBody = JWorld.NullBody;
+        for (int i = 0; i < count; i++)
+        {
+            // Keys from the top of the range, which no shape id reaches.
+            ulong key = ulong.MaxValue - (ulong)i;
+            JWorld.GetOrCreateArbiter(key, key, nullBody, nullBody, out reserveScratch[i]);
+        }
+
+        // Not yet stepped, they wait in a swap-remove list that Remove searches from its start: this
+        // order finds each at the place the previous removal left it.
+        Release(0);
+        for (int i = count - 1; i > 0; i--)
+        {
+            Release(i);
+        }
+    }
+
+    private void Release(int index)
+    {
+        JWorld.Remove(reserveScratch[index]);
+        reserveScratch[index] = null!;
+    }
+
+    // A dynamic body touching another dynamic one links their islands in a list that starts empty:
+    // room for a few, made with the body, keeps a first touch in the match from allocating.
+    private static void ReserveConnections(RigidBody body) => _ = ConnectionsOf(body).EnsureCapacity(ConnectionsEach);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+}
