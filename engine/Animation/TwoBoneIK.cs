@@ -51,16 +51,19 @@ public static class TwoBoneIK
     {
         // (from x to, |from||to| + from.to) is the rotation scaled by 2|from||to|cos(half angle): one
         // square root for the lengths and one to normalise, instead of normalising both directions.
-        float lengths = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (lengths < 1e-16f)
+        float fromSquared = from.LengthSquared();
+        float toSquared = to.LengthSquared();
+        if (fromSquared < 1e-16f || toSquared < 1e-16f)
         {
             return Quat.Identity;
         }
 
+        float lengths = MathF.Sqrt(fromSquared * toSquared);
+
         float dot = Vec3.Dot(from, to);
         if (dot < -0.999999f * lengths)
         {
-            Vec3 f = from / MathF.Sqrt(from.LengthSquared());
+            Vec3 f = from / MathF.Sqrt(fromSquared);
             Vec3 axis = Vec3.Cross(Vec3.UnitX, f);
             if (axis.LengthSquared() < 1e-8f)
             {

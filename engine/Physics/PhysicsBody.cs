@@ -146,6 +146,13 @@ internal sealed class PhysicsBody
 
     public void SetKind(BodyKind kind)
     {
+        if (Resting && kind != Kind)
+        {
+            // The new kind's motion type below replaces the resting one.
+            Resting = false;
+            RestPending = false;
+        }
+
         Wake();
         if (kind == Kind)
         {
