@@ -16,7 +16,7 @@ internal static class LargeCopyRegion
     private const int MinObjects = 20_000;
 
     /// <summary>A generous estimate of what a copy allocates per object (objects, lists, records).</summary>
-    private const long BytesPerObject = 640;
+    private const long BytesPerObject = 1024;
 
     private const long MaxBytes = 192L << 20;
 

@@ -78,6 +78,8 @@ public class PL_RagdollPool : Behaviour
     /// </summary>
     public void Reserve(int count)
     {
+        // What the level has switched on since the last step (its floor and walls), which the contacts below need.
+        Physics.SyncTransforms();
         int first = free.Count;
         while (made < count)
         {
@@ -86,8 +88,7 @@ public class PL_RagdollPool : Behaviour
             free.Add(s);
         }
 
-        // Also builds what the level has switched on since (its floor and walls), which the contacts below need.
-        Physics.SyncTransforms();
+        Physics.SyncTransformsToPark();
         for (int i = first; i < free.Count; i++)
         {
             free[i].root.SetActive(false);

@@ -88,6 +88,50 @@ public sealed class RagdollTests
         Assert.InRange(skeleton.hips.transform.position.Y, 0f, 0.4f);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_skeleton_built_for_a_pool_falls_on_the_floor_when_in_play(bool builtToPark, bool switchedOffFirst)
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1, LogToConsole = false });
+        PhysicsScene.Floor();
+        Korvel.Engine.Physics.Physics.SyncTransforms();
+        var person = new GameObject("person");
+        person.transform.position = new Vec3(0, 0.5f, 0);
+        RagdollSkeleton skeleton = RagdollBuilder.Build(person.transform);
+        RecordRest(skeleton);
+        if (builtToPark)
+        {
+            Korvel.Engine.Physics.Physics.SyncTransformsToPark();
+        }
+        else
+        {
+            Korvel.Engine.Physics.Physics.SyncTransforms();
+        }
+
+        // A pool switches it off at once; left on, it must get its shapes at the next step all the same.
+        if (switchedOffFirst)
+        {
+            skeleton.root.SetActive(false);
+            rt.AdvanceSeconds(0.2f);
+            person.transform.position = new Vec3(3, 1.5f, 0);
+            skeleton.root.SetActive(true);
+        }
+
+        float worstGap = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            rt.AdvanceFrames(1);
+            worstGap = MathF.Max(worstGap, WorstJointGap(skeleton));
+        }
+
+        Assert.All(skeleton.joints, j => Assert.True(j.isConnected));
+        Assert.True(worstGap < 0.03f, $"a joint opened by {worstGap}");
+        Assert.InRange(skeleton.hips.transform.position.X, switchedOffFirst ? 2f : -1f, switchedOffFirst ? 4f : 1f);
+        Assert.InRange(skeleton.hips.transform.position.Y, 0f, 0.4f);
+    }
+
     [Fact]
     public void A_skeleton_used_again_elsewhere_falls_there_on_the_same_bodies_and_is_let_go_when_destroyed()
     {
