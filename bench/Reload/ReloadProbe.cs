@@ -54,7 +54,8 @@ internal static class ReloadProbe
         Console.WriteLine(string.Format(c, "{0}: {1} reloads  median {2:F1} ms  max {3:F1} ms; processor time median {4:F1} ms  max {5:F1} ms", level, reloads, ms[reloads / 2], ms[^1], cpu[reloads / 2], cpu[^1]));
     }
 
-    private static PL_MainController RunUntilStart(Runtime runtime)
+    /// <summary>Frames until the freshly loaded scene's level reaches Start; its main controller.</summary>
+    internal static PL_MainController RunUntilStart(Runtime runtime)
     {
         // The old scene's controller still answers until the load completes at the next frame.
         PL_MainController? main = null;

@@ -31,6 +31,19 @@ public sealed class RagdollTests
         return worst;
     }
 
+    /// <summary>Plays that many frames; the largest joint gap seen.</summary>
+    private float FallFor(Runtime rt, RagdollSkeleton skeleton, int frames)
+    {
+        float worst = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            rt.AdvanceFrames(1);
+            worst = MathF.Max(worst, WorstJointGap(skeleton));
+        }
+
+        return worst;
+    }
+
     [Fact]
     public void A_dropped_rag_doll_comes_to_rest_on_the_floor_without_tearing()
     {
@@ -75,12 +88,7 @@ public sealed class RagdollTests
         // The person walks off while alive; the skeleton goes with it and falls where it dies.
         person.transform.position = new Vec3(5, 1.5f, 0);
         skeleton.root.SetActive(true);
-        float worstGap = 0;
-        for (int i = 0; i < 120; i++)
-        {
-            rt.AdvanceFrames(1);
-            worstGap = MathF.Max(worstGap, WorstJointGap(skeleton));
-        }
+        float worstGap = FallFor(rt, skeleton, 120);
 
         Assert.All(skeleton.joints, j => Assert.True(j.isConnected));
         Assert.True(worstGap < 0.03f, $"a joint opened by {worstGap}");
@@ -119,12 +127,7 @@ public sealed class RagdollTests
             skeleton.root.SetActive(true);
         }
 
-        float worstGap = 0;
-        for (int i = 0; i < 120; i++)
-        {
-            rt.AdvanceFrames(1);
-            worstGap = MathF.Max(worstGap, WorstJointGap(skeleton));
-        }
+        float worstGap = FallFor(rt, skeleton, 120);
 
         Assert.All(skeleton.joints, j => Assert.True(j.isConnected));
         Assert.True(worstGap < 0.03f, $"a joint opened by {worstGap}");
@@ -163,12 +166,7 @@ public sealed class RagdollTests
         }
 
         skeleton.root.SetActive(true);
-        float worstGap = 0;
-        for (int i = 0; i < 120; i++)
-        {
-            rt.AdvanceFrames(1);
-            worstGap = MathF.Max(worstGap, WorstJointGap(skeleton));
-        }
+        float worstGap = FallFor(rt, skeleton, 120);
 
         Assert.Equal(jitterBodies, jitter.RigidBodies.Count);
         Assert.All(skeleton.joints, j => Assert.True(j.isConnected));
