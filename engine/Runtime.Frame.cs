@@ -170,6 +170,7 @@ public sealed partial class Runtime
                 c.HandleDestroy();
                 c.destroyed = true;
                 c.gameObject.components.Remove(c);
+                c.gameObject.ComponentsChanged();
                 break;
         }
     }

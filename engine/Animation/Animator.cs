@@ -23,6 +23,14 @@ public sealed class Animator : Behaviour
     private readonly AnimatorPose poseValue = new();
     private readonly Vec3[] goalPositions = new Vec3[GoalCount];
     private readonly float[] goalWeights = new float[GoalCount];
+
+    // The behaviours of the object with an OnAnimatorIK hook (usually one), found again when its components change.
+    private Behaviour? ikListener;
+    private List<Behaviour>? moreIKListeners;
+    private bool ikListenersStale = true;
+
+    // Triggers set and not yet used: with none, no transition needs looking at.
+    private int setTriggers;
     private AnimatorController? bound;
     private bool[] triggers = [];
     private int state;
@@ -144,9 +152,15 @@ public sealed class Animator : Behaviour
     private void SampleInto(Span<Quat> a, Span<Quat> b)
     {
         AnimatorController c = controllerValue;
-        ProceduralMotion.Sample(c.GetState(state).motion, stateTime, a, out Vec3 hips);
-        if (previousState >= 0)
+        Vec3 hips;
+        if (previousState < 0)
         {
+            // No cross-fade: the motion goes straight into the pose.
+            ProceduralMotion.Sample(c.GetState(state).motion, stateTime, poseValue.LocalRotations, out hips);
+        }
+        else
+        {
+            ProceduralMotion.Sample(c.GetState(state).motion, stateTime, a, out hips);
             ProceduralMotion.Sample(c.GetState(previousState).motion, previousTime, b, out Vec3 hipsFrom);
             float w = transitionProgress;
             for (int i = 0; i < Skeleton.BoneCount; i++)
@@ -155,23 +169,43 @@ public sealed class Animator : Behaviour
             }
 
             hips = Vec3.Lerp(hipsFrom, hips, w);
+            a[..Skeleton.BoneCount].CopyTo(poseValue.LocalRotations);
         }
 
-        a[..Skeleton.BoneCount].CopyTo(poseValue.LocalRotations);
         poseValue.SetLocalPosition(HumanBone.Hips, Skeleton.RestLocalPosition(HumanBone.Hips) + hips);
         poseValue.UpdateModelSpace();
     }
 
     private void RunIKPass(List<Behaviour> receivers)
     {
-        Array.Clear(goalWeights);
-        receivers.Clear();
-        GameObject go = gameObject;
-        for (int i = 0; i < go.components.Count; i++)
+        goalWeights[0] = 0f;
+        goalWeights[1] = 0f;
+        if (ikListenersStale)
         {
-            if (go.components[i] is Behaviour b && b.Info.HasAnimatorIK && b.isActiveAndEnabled)
+            FindIKListeners();
+        }
+
+        Behaviour? first = ikListener;
+        if (first is null)
+        {
+            return;
+        }
+
+        receivers.Clear();
+        if (first.isActiveAndEnabled)
+        {
+            receivers.Add(first);
+        }
+
+        if (moreIKListeners is not null)
+        {
+            for (int i = 0; i < moreIKListeners.Count; i++)
             {
-                receivers.Add(b);
+                Behaviour b = moreIKListeners[i];
+                if (b.isActiveAndEnabled)
+                {
+                    receivers.Add(b);
+                }
             }
         }
 
@@ -199,18 +233,54 @@ public sealed class Animator : Behaviour
         }
 
         Transform t = transform;
+        bool unscaled = t.hasUnitScale;
         for (int g = 0; g < GoalCount; g++)
         {
             float w = goalWeights[g];
             if (w > 0f)
             {
-                poseValue.ApplyHandGoal((AvatarIKGoal)g, t.InverseTransformPoint(goalPositions[g]), w);
+                poseValue.ApplyHandGoal((AvatarIKGoal)g, ToObjectSpace(t, unscaled, goalPositions[g]), w);
             }
         }
     }
 
+    // Without scale anywhere above, the object's rotation undoes its world placement, far cheaper than
+    // inverting its matrix every frame it moves.
+    private static Vec3 ToObjectSpace(Transform t, bool unscaled, Vec3 world) =>
+        unscaled ? Vec3.Transform(world - t.position, Quat.Conjugate(t.rotation)) : t.InverseTransformPoint(world);
+
+    internal override void HandleComponentsChanged() => ikListenersStale = true;
+
+    private void FindIKListeners()
+    {
+        ikListener = null;
+        moreIKListeners?.Clear();
+        var components = gameObject.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.Info.HasAnimatorIK)
+            {
+                if (ikListener is null)
+                {
+                    ikListener = b;
+                }
+                else
+                {
+                    (moreIKListeners ??= new List<Behaviour>(1)).Add(b);
+                }
+            }
+        }
+
+        ikListenersStale = false;
+    }
+
     private void TakeTransition()
     {
+        if (setTriggers == 0)
+        {
+            return;
+        }
+
         AnimatorController c = controllerValue;
         for (int i = 0; i < c.transitionCount; i++)
         {
@@ -227,6 +297,7 @@ public sealed class Animator : Behaviour
             }
 
             triggers[trig] = false;
+            setTriggers--;
             int to = c.TransitionTo(i);
 
             // A trigger for the state already playing is used up, so it cannot fire later by surprise.
@@ -264,7 +335,11 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        triggers[i] = value;
+        if (triggers[i] != value)
+        {
+            triggers[i] = value;
+            setTriggers += value ? 1 : -1;
+        }
     }
 
     private void EnsureBound()
@@ -279,6 +354,7 @@ public sealed class Animator : Behaviour
     {
         bound = controllerValue;
         triggers = new bool[controllerValue.triggerCount];
+        setTriggers = 0;
         state = 0;
         stateTime = phaseOffset;
         previousState = -1;

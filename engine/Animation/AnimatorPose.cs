@@ -106,13 +106,13 @@ public sealed class AnimatorPose
         TwoBoneIK.Solve(root, mid, end, target, hint, out Vec3 newMid, out Vec3 newEnd);
 
         Quat upperModel = TwoBoneIK.FromToRotation(mid - root, newMid - root) * modelRotations[upper];
-        localRotations[upper] = Quat.Normalize(Quat.Inverse(modelRotations[parent]) * upperModel);
+        localRotations[upper] = Quat.Normalize(Quat.Conjugate(modelRotations[parent]) * upperModel);
         UpdateBone(upper);
         UpdateBone(fore);
 
         Vec3 foreDir = Vec3.Transform(localPositions[hand], modelRotations[fore]);
         Quat foreModel = TwoBoneIK.FromToRotation(foreDir, newEnd - newMid) * modelRotations[fore];
-        localRotations[fore] = Quat.Normalize(Quat.Inverse(modelRotations[upper]) * foreModel);
+        localRotations[fore] = Quat.Normalize(Quat.Conjugate(modelRotations[upper]) * foreModel);
         UpdateBone(fore);
         UpdateBone(hand);
     }

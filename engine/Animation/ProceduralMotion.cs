@@ -54,8 +54,7 @@ public static class ProceduralMotion
         r[(int)HumanBone.Hips] = Quat.Identity;
         r[(int)HumanBone.Spine] = RotX((1.5f * s) * Deg);
         r[(int)HumanBone.Head] = RotX((-1f * s) * Deg);
-        r[(int)HumanBone.LeftUpperArm] = RotZ((-5f - 1.5f * s) * Deg);
-        r[(int)HumanBone.RightUpperArm] = RotZ((5f + 1.5f * s) * Deg);
+        RotZPair((5f + 1.5f * s) * Deg, out r[(int)HumanBone.RightUpperArm], out r[(int)HumanBone.LeftUpperArm]);
         r[(int)HumanBone.LeftForearm] = IdleForearm;
         r[(int)HumanBone.RightForearm] = IdleForearm;
         r[(int)HumanBone.LeftHand] = Quat.Identity;
@@ -76,15 +75,15 @@ public static class ProceduralMotion
         r[(int)HumanBone.Head] = RunHead;
 
         // Positive swing about X moves a hanging limb backward; the left leg leads when s > 0.
-        r[(int)HumanBone.LeftThigh] = RotX(-35f * s * Deg);
-        r[(int)HumanBone.RightThigh] = RotX(35f * s * Deg);
+        RotXPair(35f * s * Deg, out r[(int)HumanBone.RightThigh], out r[(int)HumanBone.LeftThigh]);
         r[(int)HumanBone.LeftShin] = RotX((15f + 45f * MathF.Max(0f, -c)) * Deg);
         r[(int)HumanBone.RightShin] = RotX((15f + 45f * MathF.Max(0f, c)) * Deg);
         r[(int)HumanBone.LeftFoot] = RunFoot;
         r[(int)HumanBone.RightFoot] = RunFoot;
 
-        r[(int)HumanBone.LeftUpperArm] = RotX(40f * s * Deg) * LeftArmOut;
-        r[(int)HumanBone.RightUpperArm] = RotX(-40f * s * Deg) * RightArmOut;
+        RotXPair(40f * s * Deg, out Quat leftSwing, out Quat rightSwing);
+        r[(int)HumanBone.LeftUpperArm] = leftSwing * LeftArmOut;
+        r[(int)HumanBone.RightUpperArm] = rightSwing * RightArmOut;
         r[(int)HumanBone.LeftForearm] = RunForearm;
         r[(int)HumanBone.RightForearm] = RunForearm;
         r[(int)HumanBone.LeftHand] = Quat.Identity;
@@ -93,19 +92,46 @@ public static class ProceduralMotion
 
     private static Quat RotX(float radians)
     {
-        (float s, float c) = MathF.SinCos(radians * 0.5f);
+        (float s, float c) = HalfTurnSinCos(radians);
         return new Quat(s, 0f, 0f, c);
+    }
+
+    // Sine is odd and cosine even, so the mirrored limb's turn comes from the same sine and cosine.
+    private static void RotXPair(float radians, out Quat turn, out Quat mirrored)
+    {
+        (float s, float c) = HalfTurnSinCos(radians);
+        turn = new Quat(s, 0f, 0f, c);
+        mirrored = new Quat(-s, 0f, 0f, c);
+    }
+
+    private static void RotZPair(float radians, out Quat turn, out Quat mirrored)
+    {
+        (float s, float c) = HalfTurnSinCos(radians);
+        turn = new Quat(0f, 0f, s, c);
+        mirrored = new Quat(0f, 0f, -s, c);
     }
 
     private static Quat RotY(float radians)
     {
-        (float s, float c) = MathF.SinCos(radians * 0.5f);
+        (float s, float c) = HalfTurnSinCos(radians);
         return new Quat(0f, s, 0f, c);
     }
 
     private static Quat RotZ(float radians)
     {
-        (float s, float c) = MathF.SinCos(radians * 0.5f);
+        (float s, float c) = HalfTurnSinCos(radians);
         return new Quat(0f, 0f, s, c);
+    }
+
+    // Every turn of a pose is under 80 degrees, so its half-angle is under 0.7 rad, where these series
+    // are exact to the float's precision; several times cheaper than the library's sine and cosine,
+    // which the thousands of bones a frame would otherwise spend most of their sampling in.
+    private static (float Sin, float Cos) HalfTurnSinCos(float radians)
+    {
+        float x = radians * 0.5f;
+        float x2 = x * x;
+        float sin = x * (1f + x2 * (-1f / 6f + x2 * (1f / 120f + x2 * (-1f / 5040f + x2 * (1f / 362880f)))));
+        float cos = 1f + x2 * (-0.5f + x2 * (1f / 24f + x2 * (-1f / 720f + x2 * (1f / 40320f + x2 * (-1f / 3628800f)))));
+        return (sin, cos);
     }
 }

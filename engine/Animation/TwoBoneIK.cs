@@ -49,18 +49,18 @@ public static class TwoBoneIK
     /// <summary>The shortest rotation that turns direction <paramref name="from"/> into <paramref name="to"/>.</summary>
     public static Quat FromToRotation(Vec3 from, Vec3 to)
     {
-        float lf = from.Length();
-        float lt = to.Length();
-        if (lf < 1e-8f || lt < 1e-8f)
+        // (from x to, |from||to| + from.to) is the rotation scaled by 2|from||to|cos(half angle): one
+        // square root for the lengths and one to normalise, instead of normalising both directions.
+        float lengths = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        if (lengths < 1e-16f)
         {
             return Quat.Identity;
         }
 
-        Vec3 f = from / lf;
-        Vec3 t = to / lt;
-        float dot = Vec3.Dot(f, t);
-        if (dot < -0.999999f)
+        float dot = Vec3.Dot(from, to);
+        if (dot < -0.999999f * lengths)
         {
+            Vec3 f = from / MathF.Sqrt(from.LengthSquared());
             Vec3 axis = Vec3.Cross(Vec3.UnitX, f);
             if (axis.LengthSquared() < 1e-8f)
             {
@@ -70,8 +70,8 @@ public static class TwoBoneIK
             return Quat.CreateFromAxisAngle(Vec3.Normalize(axis), MathF.PI);
         }
 
-        Vec3 c = Vec3.Cross(f, t);
-        return Quat.Normalize(new Quat(c.X, c.Y, c.Z, 1f + dot));
+        Vec3 c = Vec3.Cross(from, to);
+        return Quat.Normalize(new Quat(c.X, c.Y, c.Z, lengths + dot));
     }
 
     private static Vec3 Perpendicular(Vec3 v, Vec3 unitAxis) => v - unitAxis * Vec3.Dot(v, unitAxis);

@@ -46,6 +46,12 @@ public sealed class NavMeshAgent : Behaviour, IIndexedSetItem
         get => speedValue;
         set
         {
+            // Crowds set their members' speed every frame, mostly to what it is.
+            if (speedValue == value)
+            {
+                return;
+            }
+
             speedValue = value;
             PushSettings();
         }

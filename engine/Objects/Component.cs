@@ -61,4 +61,9 @@ public abstract class Component : EngineObject
     internal virtual void HandleDestroy()
     {
     }
+
+    /// <summary>After a component was added to or removed from the object.</summary>
+    internal virtual void HandleComponentsChanged()
+    {
+    }
 }

@@ -9,6 +9,9 @@ namespace Korvel.Engine.Objects;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new(4);
+
+    /// <summary>Changes whenever a component is added to or removed from a live object, so per-object lists made from the components can tell they are stale.</summary>
+    internal int componentsVersion;
     internal bool activeSelfValue = true;
     internal bool activeInHierarchyValue;
     internal Scene? sceneValue;
@@ -130,6 +133,15 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    internal void ComponentsChanged()
+    {
+        componentsVersion++;
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].HandleComponentsChanged();
+        }
+    }
+
     private void Attach(Component c)
     {
         if (destroyed)
@@ -139,6 +151,7 @@ public sealed class GameObject : EngineObject
 
         c.gameObject = this;
         components.Add(c);
+        ComponentsChanged();
         if (activeInHierarchyValue)
         {
             c.HandleActivated();

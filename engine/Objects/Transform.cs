@@ -19,6 +19,7 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
     private bool inverseDirty = true;
+    private bool unitScale = true;
     private int versionValue;
 
     /// <summary>
@@ -160,6 +161,16 @@ public sealed class Transform : Component
         set
         {
             localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
+        }
+    }
+
+    /// <summary>Whether this transform and every one above it has a scale of one.</summary>
+    internal bool hasUnitScale
+    {
+        get
+        {
+            EnsureClean();
+            return unitScale;
         }
     }
 
@@ -350,12 +361,14 @@ public sealed class Transform : Component
         {
             worldMatrix = local;
             worldRotation = localRotationValue;
+            unitScale = localScaleValue == Vector3.One;
         }
         else
         {
             parentValue.EnsureClean();
             worldMatrix = local * parentValue.worldMatrix;
             worldRotation = Quaternion.Normalize(parentValue.worldRotation * localRotationValue);
+            unitScale = parentValue.unitScale && localScaleValue == Vector3.One;
         }
 
         dirty = false;

@@ -253,6 +253,12 @@ public sealed class CharacterJoint : Behaviour, IIndexedSetItem
 
         ownBody = a;
         otherBody = b;
+        a.Joints++;
+        if (b is not null)
+        {
+            b.Joints++;
+        }
+
         if (b is not null && !enableCollisionValue)
         {
             a.IgnoreCollisionWith(b);
@@ -269,6 +275,12 @@ public sealed class CharacterJoint : Behaviour, IIndexedSetItem
 
         PhysicsBody a = ownBody!;
         PhysicsBody? b = otherBody;
+        a.Joints--;
+        if (b is not null)
+        {
+            b.Joints--;
+        }
+
         DropParked();
         if (socket.IsValid && !a.World.IsDisposed)
         {

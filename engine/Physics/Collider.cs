@@ -35,8 +35,8 @@ public abstract class Collider : Behaviour, IIndexedSetItem
     internal Quat cachedLocalRotation;
     internal Vec3 cachedLocalScale;
     internal Vec3 cachedBodyScale = new(float.NaN);
-    internal int listenOwnCount = -1;
-    internal int listenBodyCount = -1;
+    internal int listenOwnVersion = -1;
+    internal int listenBodyVersion = -1;
     internal GameObject? listenBodyObject;
     internal bool listens;
 

@@ -44,11 +44,38 @@ internal sealed class PhysicsBody
 
     public BodyKind Kind { get; private set; }
 
+    /// <summary>
+    /// A kinematic body that nothing in Jitter can feel (no shape in its broadphase, no constraint):
+    /// held static there, so the step neither integrates nor wakes it, and placed at its target after
+    /// each step, where moving would have brought it (see PhysicsSystem.SyncBody).
+    /// </summary>
+    internal bool Resting { get; private set; }
+
+    /// <summary>Where a resting body goes after the coming step.</summary>
+    internal Vec3 RestTargetPosition { get; private set; }
+
+    internal Quat RestTargetRotation { get; private set; }
+
+    /// <summary>Whether a resting body has a placement to take after the coming step.</summary>
+    internal bool RestPending { get; private set; }
+
+    /// <summary>Whether a kinematic body may rest: nothing of it is in Jitter but the body itself.</summary>
+    internal bool CanRest => Kind == BodyKind.Kinematic && !ShapesDirty && ShapesInJitter == 0 && Joints == 0;
+
+    /// <summary>Shapes attached to the Jitter body (those in its broadphase); kept here, so the step's checks touch only this object.</summary>
+    internal int ShapesInJitter { get; set; }
+
+    /// <summary>Joints tying this body to another or to the world.</summary>
+    internal int Joints { get; set; }
+
     internal RigidBody JBody { get; }
 
     internal List<PhysicsShape> Shapes { get; } = new(1);
 
     internal bool ShapesDirty { get; set; }
+
+    /// <summary>The body's slot in the world's list of bodies when it last joined.</summary>
+    internal int BodySlot { get; set; } = -1;
 
     /// <summary>Whether the body waits in the world's list of bodies to rebuild.</summary>
     internal bool InDirtyList { get; set; }
@@ -84,7 +111,7 @@ internal sealed class PhysicsBody
         get => JBody.Velocity;
         set
         {
-            if (Kind != BodyKind.Static)
+            if (Kind != BodyKind.Static && !Resting)
             {
                 JBody.Velocity = value;
             }
@@ -96,7 +123,7 @@ internal sealed class PhysicsBody
         get => JBody.AngularVelocity;
         set
         {
-            if (Kind != BodyKind.Static)
+            if (Kind != BodyKind.Static && !Resting)
             {
                 JBody.AngularVelocity = value;
             }
@@ -119,6 +146,7 @@ internal sealed class PhysicsBody
 
     public void SetKind(BodyKind kind)
     {
+        Wake();
         if (kind == Kind)
         {
             return;
@@ -134,6 +162,50 @@ internal sealed class PhysicsBody
         if (kind == BodyKind.Dynamic)
         {
             ShapesDirty = true;
+        }
+    }
+
+    /// <summary>Holds a kinematic body static in Jitter (see <see cref="Resting"/>); its velocities are zero from now on.</summary>
+    internal void Rest()
+    {
+        if (!Resting)
+        {
+            Resting = true;
+            JBody.MotionType = MotionType.Static;
+        }
+    }
+
+    /// <summary>A resting body moves with Jitter again (from zero velocity); nothing for any other body.</summary>
+    internal void Wake()
+    {
+        if (Resting)
+        {
+            Resting = false;
+            RestPending = false;
+            JBody.MotionType = MotionType.Kinematic;
+        }
+    }
+
+    /// <summary>The placement a resting body takes after the coming step.</summary>
+    internal void SetRestTarget(Vec3 framePosition, Quat frameRotation)
+    {
+        RestTargetPosition = framePosition;
+        RestTargetRotation = frameRotation;
+        RestPending = true;
+    }
+
+    /// <summary>Puts a resting body at its target, if it has one.</summary>
+    internal void TakeRestTarget()
+    {
+        if (RestPending)
+        {
+            // Straight into Jitter's data: the setters would wake connections and clear contacts, and a
+            // resting body has neither shapes nor anything tied to it in Jitter to tell.
+            RestPending = false;
+            Quat rotation = Quat.Normalize(RestTargetRotation);
+            ref RigidBodyData d = ref JBody.Data;
+            d.Orientation = rotation;
+            d.Position = RestTargetPosition + Vector3.Transform(CenterOfMass, rotation);
         }
     }
 
@@ -284,6 +356,7 @@ internal sealed class PhysicsBody
             }
         }
 
+        ShapesInJitter = attachScratch.Count;
         attachScratch.Clear();
         UpdateMass();
 

@@ -60,7 +60,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static void SyncBody(Rigidbody rb, float dt)
+    private void SyncBody(Rigidbody rb, float dt)
     {
         PhysicsBody? b = rb.body;
         if (b is null || b.Removed)
@@ -77,6 +77,14 @@ public sealed partial class PhysicsSystem
         int version = t.version;
         if (b.Kind == BodyKind.Kinematic)
         {
+            if (b.CanRest)
+            {
+                b.Rest();
+                SyncResting(rb, b, t, version);
+                return;
+            }
+
+            b.Wake();
             if (version != rb.syncedVersion)
             {
                 rb.syncedVersion = version;
@@ -125,6 +133,42 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    // A resting body takes its new placement after the step, as a moved kinematic body arrives there
+    // at the step's end; a far jump is a teleport now, as for a moving one.
+    private void SyncResting(Rigidbody rb, PhysicsBody b, Transform t, int version)
+    {
+        if (version == rb.syncedVersion)
+        {
+            return;
+        }
+
+        rb.syncedVersion = version;
+        Vec3 pos = t.position;
+        Quat rot = t.rotation;
+        if (Vec3.DistanceSquared(pos, b.FramePosition) > TeleportDistance * TeleportDistance)
+        {
+            b.Teleport(pos, rot);
+            return;
+        }
+
+        b.SetRestTarget(pos, rot);
+        restingMoves.Add(b);
+    }
+
+    private void PlaceResting()
+    {
+        for (int i = 0; i < restingMoves.Count; i++)
+        {
+            PhysicsBody b = restingMoves[i];
+            if (!b.Removed && b.Resting)
+            {
+                b.TakeRestTarget();
+            }
+        }
+
+        restingMoves.Clear();
+    }
+
     private void SyncCollider(Collider c)
     {
         if (c.needsAttach)
@@ -163,7 +207,8 @@ public sealed partial class PhysicsSystem
             }
 
             // Most colliders sit on their body's object or right below it and only move with it.
-            Vec3 bodyScale = rt.lossyScale;
+            // The body's placement was just read, so whether anything above it is scaled is known.
+            Vec3 bodyScale = rt.hasUnitScale ? Vec3.One : rt.lossyScale;
             bool same = rb.gameObject == go;
             bool direct = t.parent == rt;
             if (same)
@@ -231,14 +276,12 @@ public sealed partial class PhysicsSystem
     {
         GameObject go = c.gameObject;
         GameObject? bodyObject = rb is not null && rb.gameObject != go ? rb.gameObject : null;
-        int own = go.components.Count;
-        int other = bodyObject?.components.Count ?? -1;
-
-        // Components are only ever added to an object, so the same counts mean the same lists.
-        if (own != c.listenOwnCount || other != c.listenBodyCount || !ReferenceEquals(bodyObject, c.listenBodyObject))
+        int own = go.componentsVersion;
+        int other = bodyObject?.componentsVersion ?? -1;
+        if (own != c.listenOwnVersion || other != c.listenBodyVersion || !ReferenceEquals(bodyObject, c.listenBodyObject))
         {
-            c.listenOwnCount = own;
-            c.listenBodyCount = other;
+            c.listenOwnVersion = own;
+            c.listenBodyVersion = other;
             c.listenBodyObject = bodyObject;
             c.listens = ListensToTriggers(go) || (bodyObject is not null && ListensToTriggers(bodyObject));
         }

@@ -18,6 +18,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     private readonly IndexedSet<CharacterJoint> joints = new();
     private readonly List<Collider> pending = new();
     private readonly List<Collider> scratch = new();
+    private readonly List<PhysicsBody> restingMoves = new();
     private readonly List<PhysicsBody> reserveScratch = new();
     private readonly Collision collision = new();
     private Rigidbody[] writeOrder = new Rigidbody[16];
@@ -54,6 +55,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         lastStep = fixedDeltaTime;
         SyncToWorld(fixedDeltaTime);
         World.Step(fixedDeltaTime);
+        PlaceResting();
         WriteBack();
         SendTriggerHooks();
         SendCollisionHooks();

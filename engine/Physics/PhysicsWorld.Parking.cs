@@ -38,6 +38,8 @@ internal sealed partial class PhysicsWorld
             jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
 
+        body.ShapesInJitter = 0;
+
         // A contact outliving its shapes would hold stale points when the body comes back.
         int contacts = jb.Contacts.Count;
         if (contacts > 0)
@@ -160,7 +162,7 @@ internal sealed partial class PhysicsWorld
             jb.SetActivationState(true);
         }
 
-        bodies.Add(body);
+        JoinBodies(body);
         MarkDirty(body);
         return body;
     }

@@ -24,6 +24,7 @@ internal sealed partial class PhysicsWorld
 
     private void FindPassivePairs()
     {
+        CloseBodyGaps();
         passiveShapes.Clear();
         listeners.Clear();
         uint passiveLayers = 0;
@@ -120,6 +121,7 @@ internal sealed partial class PhysicsWorld
         shape = null;
         normal = JVector.Zero;
         lambda = maxLambda;
+        CloseBodyGaps();
         for (int i = 0; i < bodies.Count; i++)
         {
             PhysicsBody body = bodies[i];

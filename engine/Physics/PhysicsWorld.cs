@@ -14,7 +14,10 @@ namespace Korvel.Engine.Physics;
 /// </summary>
 internal sealed partial class PhysicsWorld : IDisposable
 {
+    // Bodies in the order they joined; one that leaves keeps its slot until the list is next read, so a
+    // wave of rag dolls going back to the pool closes the gaps once rather than shifting the list for each bone.
     private readonly List<PhysicsBody> bodies = new();
+    private int leftBodies;
     private readonly List<PhysicsBody> dirtyBodies = new();
     private readonly Action<Arbiter> beginCollide;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
@@ -56,7 +59,14 @@ internal sealed partial class PhysicsWorld : IDisposable
     internal bool PassiveTriggersInBroadphase { get; }
 
     /// <summary>Bodies in the world, in creation order.</summary>
-    public IReadOnlyList<PhysicsBody> Bodies => bodies;
+    public IReadOnlyList<PhysicsBody> Bodies
+    {
+        get
+        {
+            CloseBodyGaps();
+            return bodies;
+        }
+    }
 
     public Vec3 Gravity
     {
@@ -82,7 +92,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
 
         body.Teleport(framePosition, frameRotation);
-        bodies.Add(body);
+        JoinBodies(body);
         return body;
     }
 
@@ -229,12 +239,41 @@ internal sealed partial class PhysicsWorld : IDisposable
             body.Shapes[i].Removed = true;
         }
 
-        bodies.Remove(body);
+        leftBodies++;
         if (body.InDirtyList)
         {
             dirtyBodies.Remove(body);
             body.InDirtyList = false;
         }
+    }
+
+    private void JoinBodies(PhysicsBody body)
+    {
+        body.BodySlot = bodies.Count;
+        bodies.Add(body);
+    }
+
+    /// <summary>Drops the slots of bodies that left (a body that came back since sits in a later slot), keeping the order.</summary>
+    private void CloseBodyGaps()
+    {
+        if (leftBodies == 0)
+        {
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            PhysicsBody b = bodies[i];
+            if (!b.Removed && b.BodySlot == i)
+            {
+                b.BodySlot = kept;
+                bodies[kept++] = b;
+            }
+        }
+
+        bodies.RemoveRange(kept, bodies.Count - kept);
+        leftBodies = 0;
     }
 
     internal bool IsDisposed => disposed;

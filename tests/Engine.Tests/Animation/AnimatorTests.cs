@@ -116,6 +116,31 @@ public sealed class AnimatorTests : IDisposable
         Assert.NotEqual(frozen, a.pose.ModelPositions.ToArray());
     }
 
+    [Fact]
+    public void The_IK_pass_reaches_hooks_added_disabled_or_destroyed_while_the_animator_runs()
+    {
+        (Animator a, Reacher first) = MakePerson(Vec3.Zero, 0f);
+        rt.AdvanceFrames(2);
+        Assert.Equal(2, first.calls);
+
+        Reacher second = a.gameObject.AddComponent<Reacher>();
+        second.animator = a;
+        rt.AdvanceFrames(1);
+        Assert.Equal((3, 1), (first.calls, second.calls));
+
+        first.enabled = false;
+        rt.AdvanceFrames(1);
+        Assert.Equal((3, 2), (first.calls, second.calls));
+
+        // A destroyed hook goes at the end of its frame, after that frame's pass.
+        EngineObject.Destroy(second);
+        first.enabled = true;
+        rt.AdvanceFrames(1);
+        Assert.Equal((4, 3), (first.calls, second.calls));
+        rt.AdvanceFrames(1);
+        Assert.Equal((5, 3), (first.calls, second.calls));
+    }
+
     [Theory]
     [InlineData(0.25f, 0.1f, 0.1f, true)]
     [InlineData(-0.1f, 0.2f, 0.15f, true)]

@@ -107,6 +107,28 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.False(trigger.Removed);
     }
 
+    [Fact]
+    public void Bodies_that_leave_drop_out_of_the_list_in_order_and_one_that_comes_back_joins_at_the_end()
+    {
+        PhysicsBody a = Box(new Vec3(0, 0, 0));
+        PhysicsBody b = Box(new Vec3(3, 0, 0));
+        PhysicsBody c = Box(new Vec3(6, 0, 0));
+        PhysicsBody d = Box(new Vec3(9, 0, 0));
+        world.ParkBody(b);
+        world.RemoveBody(c);
+        world.ReviveBody(b, BodyKind.Dynamic, new Vec3(3, 0, 0), Quat.Identity);
+        world.ParkBody(a);
+        Assert.Equal(new[] { d, b }, world.Bodies);
+
+        // Left, back, left and back again between two looks: still once, at the end.
+        world.ParkBody(d);
+        world.ReviveBody(d, BodyKind.Dynamic, new Vec3(9, 0, 0), Quat.Identity);
+        world.ParkBody(d);
+        world.ReviveBody(d, BodyKind.Dynamic, new Vec3(9, 0, 0), Quat.Identity);
+        Steps(1);
+        Assert.Equal(new[] { b, d }, world.Bodies);
+    }
+
     public static TheoryData<Vec3, Vec3, float, int, bool, int?, float> Rays => new()
     {
         // origin, direction, max distance, mask, triggers, expected shape (index) or none, distance

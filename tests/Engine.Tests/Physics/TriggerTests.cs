@@ -145,6 +145,47 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_walking_hit_trigger_meets_a_zone_on_the_same_steps_whether_it_has_a_hook_or_not()
+    {
+        // Without a hook the walker is nothing Jitter could feel and is placed after each step rather
+        // than moved through it; with one it moves as a kinematic body. The zones must not tell them apart.
+        var walkers = new Rigidbody[2];
+        var zones = new HookLog[2];
+        for (int lane = 0; lane < 2; lane++)
+        {
+            var walker = new GameObject("walker" + lane);
+            walker.transform.position = new Vec3(-3, 0, lane * 10);
+            walkers[lane] = walker.AddComponent<Rigidbody>();
+            walkers[lane].isKinematic = true;
+            walker.AddComponent<CapsuleCollider>().isTrigger = true;
+            zones[lane] = PhysicsScene.Trigger<HookLog>("zone" + lane, new Vec3(0, 0, lane * 10), kinematicBody: false);
+        }
+
+        walkers[1].gameObject.AddComponent<HookLog>();
+        var counts = new List<(int, int)>();
+        for (int i = 0; i < 70; i++)
+        {
+            for (int lane = 0; lane < 2; lane++)
+            {
+                walkers[lane].transform.position = new Vec3(-3 + (i + 1) * 0.1f, 0, lane * 10);
+            }
+
+            Step();
+            counts.Add((zones[0].events.Count, zones[1].events.Count));
+            if (walkers[0].transform.position.X < 0)
+            {
+                // Queries after the step find the walker where it was put, in front of the zone.
+                Assert.True(Phys.Raycast(new Vec3(-6, 0, 0), Vec3.UnitX, out RaycastHit hit, 20f, Phys.AllLayers, QueryTriggerInteraction.Collide));
+                Assert.Equal(walkers[0].transform.position.X - 0.5f, hit.point.X, 3);
+            }
+        }
+
+        Assert.All(counts, c => Assert.Equal(c.Item1, c.Item2));
+        Assert.Equal(zones[1].events.Select(e => e.Replace("walker1", "walker0", StringComparison.Ordinal)), zones[0].events);
+        Assert.Equal("Exit:walker0", zones[0].events[^1]);
+    }
+
+    [Fact]
     public void Callbacks_come_in_the_order_of_the_colliders_creation()
     {
         HookLog zone = PhysicsScene.Trigger<HookLog>("zone", Vec3.Zero, radius: 3f);
