@@ -347,6 +347,7 @@ internal sealed class PhysicsBody
         if (World.BuildingToPark)
         {
             World.LeftOutOfTree(this);
+            ShapesInJitter = 0;
         }
         else
         {
@@ -354,9 +355,10 @@ internal sealed class PhysicsBody
             {
                 JBody.AddShape(attachScratch[i], MassInertiaUpdateMode.Preserve);
             }
+
+            ShapesInJitter = attachScratch.Count;
         }
 
-        ShapesInJitter = attachScratch.Count;
         attachScratch.Clear();
         UpdateMass();
 

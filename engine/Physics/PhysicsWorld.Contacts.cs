@@ -41,10 +41,11 @@ internal sealed partial class PhysicsWorld
             _ = contacts.EnsureCapacity(contacts.Count + contactsEach);
         }
 
-        for (int i = 0; i < this.bodies.Count; i++)
+        IReadOnlyList<PhysicsBody> all = Bodies;
+        for (int i = 0; i < all.Count; i++)
         {
-            PhysicsBody b = this.bodies[i];
-            if (b.Kind == BodyKind.Static && MeetsLayer(b, layer))
+            PhysicsBody b = all[i];
+            if (!b.Removed && b.Kind == BodyKind.Static && MeetsLayer(b, layer))
             {
                 HashSet<Arbiter> contacts = ContactsOf(b.JBody);
                 _ = contacts.EnsureCapacity(contacts.Count + total);
