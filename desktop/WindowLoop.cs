@@ -64,9 +64,11 @@ internal static class WindowLoop
         ScriptPlayer? script = ScriptPlayer.For(options);
         var library = new LibraryServices();
         var levelFault = new LevelFaultPanel();
+        FrameStats? stats = options.FrameStats ? new FrameStats() : null;
 
         int count = 0;
         bool lastFrameSaved = false;
+        bool drawnNotShown = false;
         bool focused = Raylib.IsWindowFocused();
         while ((options.Frames is not int limit || count < limit) && !stop.Requested && !Raylib.WindowShouldClose())
         {
@@ -90,6 +92,14 @@ internal static class WindowLoop
             timings.FrameStarts();
             session.Frame(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
             timings.Simulated();
+            if (drawnNotShown)
+            {
+                // The frame drawn last time round was rasterised while this one was simulated.
+                Raylib.EndDrawing();
+                drawnNotShown = false;
+                timings.Shown();
+            }
+
             library.ApplyFrameRate(session.Runtime, DisplaySettings.FrameCap);
             settings.ApplyToWindow();
             settings.SaveIfChanged();
@@ -109,15 +119,25 @@ internal static class WindowLoop
             capture.AfterDraw(session, count, last);
             script?.AfterDraw(session);
             LibraryServices.SaveScreenshots(session.Runtime);
+            GpuFlush.Start();
+            drawnNotShown = true;
             timings.Drawn();
-            Raylib.EndDrawing();
-            timings.Swapped();
+            if (stats is not null && InMatch(session.Interface.Bindings))
+            {
+                stats.Add(timings, world);
+            }
+
             lastFrameSaved = last;
             count++;
             if (done)
             {
                 break;
             }
+        }
+
+        if (drawnNotShown)
+        {
+            Raylib.EndDrawing();
         }
 
         if (capture.Enabled && !lastFrameSaved)
@@ -128,6 +148,11 @@ internal static class WindowLoop
             levelFault.Draw(fonts, RenderSize());
             capture.AfterDraw(session, count, last: true);
             Raylib.EndDrawing();
+        }
+
+        if (stats is not null)
+        {
+            Console.Write(stats.Summary());
         }
 
         // GL resources go before the context does.
@@ -171,7 +196,7 @@ internal static class WindowLoop
     // running match hide it until then.
     private static void ShowCursorInMenus(GameBindings bindings, InputState state)
     {
-        bool match = bindings.Main is { } mc && mc.gameState is { state: Korvel.GameTemplate.GameStateEnum.Game };
+        bool match = InMatch(bindings);
         bool menu = !match || InputTargets.From(bindings).MenuOpen;
         bool mouse = Raylib.GetMouseDelta() != Vector2.Zero || state.GetPointer();
         bool steering = StickInput.AnyKeyHeld(state, GameBindings.Keys) || StickInput.FromPad(state.gamepadLeftStick) != Vector2.Zero;
@@ -187,6 +212,9 @@ internal static class WindowLoop
             Raylib.HideCursor();
         }
     }
+
+    private static bool InMatch(GameBindings bindings) =>
+        bindings.Main is { } mc && mc.gameState is { state: Korvel.GameTemplate.GameStateEnum.Game };
 
     private static Vector2 RenderSize() => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 

@@ -36,6 +36,7 @@ internal static class OptionTable
         Value("--sound-log", "FILE", "write every sound played or dropped by the voice limit to FILE, one line each", (o, v) => o.SoundLog = string.IsNullOrWhiteSpace(v) ? throw Bad("--sound-log", "a file", v) : v),
         Value("--screenshot-dir", "DIR", "window mode: save the last frame drawn as DIR/final.png", (o, v) => o.ScreenshotDir = Folder("--screenshot-dir", v)),
         Value("--screenshot-every", "N", "with --screenshot-dir: also save every Nth frame as DIR/frame-NNNNN.png", (o, v) => o.ScreenshotEvery = WholeNumber("--screenshot-every", v, 1, "frames")),
+        Flag("--frame-stats", "window mode: at exit print the mean, median and 95th percentile of the match frames' times and draw calls", o => o.FrameStats = true),
         Flag("--autoplay", "a bot steers your crowd (with --headless: play one match and print its result)", o => o.Autoplay = true),
         Value("--matches", "N", "play N matches in a row with the bot and print one result line each (implies --autoplay)", ApplyMatches),
         Flag("--no-ads", "no rewarded video is ever available", o => o.NoAds = true),

@@ -66,6 +66,9 @@ internal sealed class ProgramOptions
     /// <summary>The levels of a balance report, first and last; null for every designed level.</summary>
     public (int First, int Last)? BalanceLevels { get; set; }
 
+    /// <summary>Print where the match's frames went (frame, simulation, drawing, swap; draw calls) when the window closes.</summary>
+    public bool FrameStats { get; set; }
+
     /// <summary>The input script to play in the window loop; null plays the devices.</summary>
     public Scripting.InputScript? Script { get; set; }
 }

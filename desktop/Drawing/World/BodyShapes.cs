@@ -30,7 +30,7 @@ internal enum BodyDetail
     /// <summary>Six parts: torso, head and each limb one capsule.</summary>
     Simple,
 
-    /// <summary>Four parts: torso, head and legs; arms this small are under a pixel wide.</summary>
+    /// <summary>Four coarse parts: torso, head and legs; arms this small are under a pixel wide.</summary>
     Tiny,
 }
 
@@ -59,46 +59,72 @@ internal sealed class PartSink
     public void Clear() => Count = 0;
 }
 
-/// <summary>The parts a body is drawn with, all merged into one batch: smooth torso and head, coarse limbs and small parts.</summary>
+/// <summary>The unit parts a body of one detail is drawn with: torso, head, limbs and the small parts (hands, feet, eyes).</summary>
+internal sealed record BodyParts(UnitPart Torso, UnitPart Head, UnitPart Limb, UnitPart Small);
+
+/// <summary>Where the parts of a body of one detail go.</summary>
+internal sealed class BodySinks
+{
+    public BodySinks(MergedBatch target, BodyParts parts)
+    {
+        Torso = new PartSink(target, parts.Torso);
+        Head = new PartSink(target, parts.Head);
+        Limb = new PartSink(target, parts.Limb);
+        Small = new PartSink(target, parts.Small);
+    }
+
+    public PartSink Torso { get; }
+
+    public PartSink Head { get; }
+
+    public PartSink Limb { get; }
+
+    public PartSink Small { get; }
+
+    public int Count => Torso.Count + Head.Count + Limb.Count + Small.Count;
+
+    public void Clear()
+    {
+        Torso.Clear();
+        Head.Clear();
+        Limb.Clear();
+        Small.Clear();
+    }
+}
+
+/// <summary>The parts bodies are drawn with, coarser as they get smaller on screen, all merged into one batch.</summary>
 internal sealed class BodyBatches
 {
-    public BodyBatches(UnitPart torso, UnitPart limb, UnitPart head, UnitPart small, UnitPart farHead, UnitPart farTorso)
+    public BodyBatches(BodyParts full, BodyParts simple, BodyParts tiny)
     {
-        FarTorso = new PartSink(Merged, farTorso);
-        Torso = new PartSink(Merged, torso);
-        Limbs = new PartSink(Merged, limb);
-        Heads = new PartSink(Merged, head);
-        Small = new PartSink(Merged, small);
-        FarHeads = new PartSink(Merged, farHead);
+        Full = new BodySinks(Merged, full);
+        Simple = new BodySinks(Merged, simple);
+        Tiny = new BodySinks(Merged, tiny);
     }
 
     public MergedBatch Merged { get; } = new();
 
-    public PartSink Torso { get; }
+    public BodySinks Full { get; }
 
-    public PartSink Limbs { get; }
+    public BodySinks Simple { get; }
 
-    public PartSink Heads { get; }
+    public BodySinks Tiny { get; }
 
-    public PartSink Small { get; }
+    public int Count => Full.Count + Simple.Count + Tiny.Count;
 
-    /// <summary>Heads of bodies drawn small, on a coarser sphere.</summary>
-    public PartSink FarHeads { get; }
-
-    /// <summary>Torsos of bodies drawn small, on a coarser capsule.</summary>
-    public PartSink FarTorso { get; }
-
-    public int Count => Torso.Count + Limbs.Count + Heads.Count + Small.Count + FarHeads.Count + FarTorso.Count;
+    public BodySinks For(BodyDetail detail) => detail switch
+    {
+        BodyDetail.Full => Full,
+        BodyDetail.Simple => Simple,
+        _ => Tiny,
+    };
 
     public void Clear()
     {
         Merged.Clear();
-        Torso.Clear();
-        Limbs.Clear();
-        Heads.Clear();
-        Small.Clear();
-        FarHeads.Clear();
-        FarTorso.Clear();
+        Full.Clear();
+        Simple.Clear();
+        Tiny.Clear();
     }
 }
 
@@ -119,94 +145,111 @@ internal static class BodyPainter
 
     /// <summary>
     /// Adds the parts of a posed body; <paramref name="objectToWorld"/> is the animated object's matrix.
-    /// A body drawn small gets fewer parts (see <see cref="BodyDetail"/>): each limb one capsule from its
-    /// root joint to its end, and no hands, feet or eyes.
+    /// A body drawn small gets fewer and coarser parts (see <see cref="BodyDetail"/>): each limb one capsule
+    /// from its root joint to its end, and no hands, feet or eyes.
     /// </summary>
     public static void AddPosed(AnimatorPose pose, in Matrix4x4 objectToWorld, Vector4 color, in BodySkin skin, BodyBatches into, BodyDetail detail = BodyDetail.Full)
     {
-        bool detailed = detail == BodyDetail.Full;
+        BodySinks parts = into.For(detail);
         ReadOnlySpan<Vector3> p = pose.ModelPositions;
         ReadOnlySpan<Quaternion> r = pose.ModelRotations;
 
         Quaternion spine = r[(int)HumanBone.Spine];
         Vector3 torsoCentre = p[(int)HumanBone.Spine] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), spine);
-        Capsule(detailed ? into.Torso : into.FarTorso, torsoCentre, spine, skin.Torso, skin.TorsoHalf, objectToWorld, color);
-        if (!detailed)
+        Capsule(parts.Torso, torsoCentre, spine, skin.Torso, skin.TorsoHalf, objectToWorld, color);
+        Quaternion head = r[(int)HumanBone.Head];
+        Vector3 headCentre = p[(int)HumanBone.Head] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), head);
+        if (detail != BodyDetail.Full)
         {
-            Quaternion head = r[(int)HumanBone.Head];
-            Ball(into.FarHeads, p[(int)HumanBone.Head] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), head), head, new Vector3(skin.Head), Vector3.Zero, objectToWorld, color);
+            Ball(parts.Head, headCentre, head, new Vector3(skin.Head), Vector3.Zero, objectToWorld, color);
             if (detail == BodyDetail.Simple)
             {
-                Limb(into.Limbs, p, r, HumanBone.LeftUpperArm, HumanBone.LeftHand, skin.Arm, objectToWorld, color);
-                Limb(into.Limbs, p, r, HumanBone.RightUpperArm, HumanBone.RightHand, skin.Arm, objectToWorld, color);
+                Limb(parts.Limb, p, r, HumanBone.LeftUpperArm, HumanBone.LeftHand, skin.Arm, objectToWorld, color);
+                Limb(parts.Limb, p, r, HumanBone.RightUpperArm, HumanBone.RightHand, skin.Arm, objectToWorld, color);
             }
 
-            Limb(into.Limbs, p, r, HumanBone.LeftThigh, HumanBone.LeftFoot, skin.Leg, objectToWorld, color);
-            Limb(into.Limbs, p, r, HumanBone.RightThigh, HumanBone.RightFoot, skin.Leg, objectToWorld, color);
+            Limb(parts.Limb, p, r, HumanBone.LeftThigh, HumanBone.LeftFoot, skin.Leg, objectToWorld, color);
+            Limb(parts.Limb, p, r, HumanBone.RightThigh, HumanBone.RightFoot, skin.Leg, objectToWorld, color);
             return;
         }
 
-        HeadWithEyes(into, p[(int)HumanBone.Head] + Vector3.Transform(new Vector3(0f, 0.06f, 0f), r[(int)HumanBone.Head]), r[(int)HumanBone.Head], skin.Head, objectToWorld, color);
+        HeadWithEyes(parts, headCentre, head, skin.Head, objectToWorld, color);
 
-        Limb(into.Limbs, p, r, HumanBone.LeftUpperArm, HumanBone.LeftForearm, skin.Arm, objectToWorld, color);
-        Limb(into.Limbs, p, r, HumanBone.LeftForearm, HumanBone.LeftHand, skin.Arm * 0.9f, objectToWorld, color);
-        Limb(into.Limbs, p, r, HumanBone.RightUpperArm, HumanBone.RightForearm, skin.Arm, objectToWorld, color);
-        Limb(into.Limbs, p, r, HumanBone.RightForearm, HumanBone.RightHand, skin.Arm * 0.9f, objectToWorld, color);
-        Limb(into.Limbs, p, r, HumanBone.LeftThigh, HumanBone.LeftShin, skin.Leg, objectToWorld, color);
-        Limb(into.Limbs, p, r, HumanBone.LeftShin, HumanBone.LeftFoot, skin.Leg * 0.88f, objectToWorld, color);
-        Limb(into.Limbs, p, r, HumanBone.RightThigh, HumanBone.RightShin, skin.Leg, objectToWorld, color);
-        Limb(into.Limbs, p, r, HumanBone.RightShin, HumanBone.RightFoot, skin.Leg * 0.88f, objectToWorld, color);
+        Limb(parts.Limb, p, r, HumanBone.LeftUpperArm, HumanBone.LeftForearm, skin.Arm, objectToWorld, color);
+        Limb(parts.Limb, p, r, HumanBone.LeftForearm, HumanBone.LeftHand, skin.Arm * 0.9f, objectToWorld, color);
+        Limb(parts.Limb, p, r, HumanBone.RightUpperArm, HumanBone.RightForearm, skin.Arm, objectToWorld, color);
+        Limb(parts.Limb, p, r, HumanBone.RightForearm, HumanBone.RightHand, skin.Arm * 0.9f, objectToWorld, color);
+        Limb(parts.Limb, p, r, HumanBone.LeftThigh, HumanBone.LeftShin, skin.Leg, objectToWorld, color);
+        Limb(parts.Limb, p, r, HumanBone.LeftShin, HumanBone.LeftFoot, skin.Leg * 0.88f, objectToWorld, color);
+        Limb(parts.Limb, p, r, HumanBone.RightThigh, HumanBone.RightShin, skin.Leg, objectToWorld, color);
+        Limb(parts.Limb, p, r, HumanBone.RightShin, HumanBone.RightFoot, skin.Leg * 0.88f, objectToWorld, color);
 
-        Ball(into.Small, p[(int)HumanBone.LeftHand], r[(int)HumanBone.LeftHand], new Vector3(skin.Arm * 1.25f), Vector3.Zero, objectToWorld, color);
-        Ball(into.Small, p[(int)HumanBone.RightHand], r[(int)HumanBone.RightHand], new Vector3(skin.Arm * 1.25f), Vector3.Zero, objectToWorld, color);
+        Ball(parts.Small, p[(int)HumanBone.LeftHand], r[(int)HumanBone.LeftHand], new Vector3(skin.Arm * 1.25f), Vector3.Zero, objectToWorld, color);
+        Ball(parts.Small, p[(int)HumanBone.RightHand], r[(int)HumanBone.RightHand], new Vector3(skin.Arm * 1.25f), Vector3.Zero, objectToWorld, color);
         Vector3 foot = new(skin.Leg * 0.95f, skin.Leg * 0.7f, skin.Leg * 1.5f);
-        Ball(into.Small, p[(int)HumanBone.LeftFoot], r[(int)HumanBone.LeftFoot], foot, new Vector3(0f, 0.015f, 0.035f), objectToWorld, color);
-        Ball(into.Small, p[(int)HumanBone.RightFoot], r[(int)HumanBone.RightFoot], foot, new Vector3(0f, 0.015f, 0.035f), objectToWorld, color);
+        Ball(parts.Small, p[(int)HumanBone.LeftFoot], r[(int)HumanBone.LeftFoot], foot, new Vector3(0f, 0.015f, 0.035f), objectToWorld, color);
+        Ball(parts.Small, p[(int)HumanBone.RightFoot], r[(int)HumanBone.RightFoot], foot, new Vector3(0f, 0.015f, 0.035f), objectToWorld, color);
     }
 
     /// <summary>
     /// Adds a fallen body from its rag doll: <paramref name="bones"/> are the bodies' world matrices in the
     /// builder's order (hips, spine, head, upper arms, forearms, thighs, shins, left before right) and
-    /// <paramref name="halfLengths"/> the limbs' half lengths between their joints.
+    /// <paramref name="halfLengths"/> the limbs' half lengths between their joints. Smaller on screen it gets
+    /// coarser parts, no hands, feet or eyes, and at the smallest no arms, as a standing body does.
     /// </summary>
-    public static void AddRagdoll(ReadOnlySpan<Matrix4x4> bones, ReadOnlySpan<float> halfLengths, Vector4 color, in BodySkin skin, BodyBatches into)
+    public static void AddRagdoll(ReadOnlySpan<Matrix4x4> bones, ReadOnlySpan<float> halfLengths, Vector4 color, in BodySkin skin, BodyBatches into, BodyDetail detail = BodyDetail.Full)
     {
         if (bones.Length < RagdollBoneCount || halfLengths.Length < RagdollBoneCount)
         {
             return;
         }
 
+        BodySinks parts = into.For(detail);
+        bool full = detail == BodyDetail.Full;
         Vector3 hips = bones[Hips].Translation;
         Vector3 spine = bones[Spine].Translation;
         Quaternion spineTurn = Quaternion.CreateFromRotationMatrix(bones[Spine]);
-        Capsule(into.Torso, (hips + spine) * 0.5f + Vector3.Transform(new Vector3(0f, 0.03f, 0f), spineTurn), spineTurn, skin.Torso, skin.TorsoHalf, Matrix4x4.Identity, color);
+        Capsule(parts.Torso, (hips + spine) * 0.5f + Vector3.Transform(new Vector3(0f, 0.03f, 0f), spineTurn), spineTurn, skin.Torso, skin.TorsoHalf, Matrix4x4.Identity, color);
         Quaternion headTurn = Quaternion.CreateFromRotationMatrix(bones[Head]);
-        HeadWithEyes(into, bones[Head].Translation, headTurn, skin.Head, Matrix4x4.Identity, color);
-        for (int i = 3; i < RagdollBoneCount; i++)
+        if (full)
+        {
+            HeadWithEyes(parts, bones[Head].Translation, headTurn, skin.Head, Matrix4x4.Identity, color);
+        }
+        else
+        {
+            Ball(parts.Head, bones[Head].Translation, headTurn, new Vector3(skin.Head), Vector3.Zero, Matrix4x4.Identity, color);
+        }
+
+        // A tiny body has no arms, fallen or standing.
+        for (int i = detail == BodyDetail.Tiny ? 7 : 3; i < RagdollBoneCount; i++)
         {
             bool arm = i <= 6;
             float radius = arm ? (i <= 4 ? skin.Arm : skin.Arm * 0.9f) : (i <= 8 ? skin.Leg : skin.Leg * 0.88f);
             Quaternion turn = Quaternion.CreateFromRotationMatrix(bones[i]);
             Vector3 centre = bones[i].Translation;
-            Capsule(into.Limbs, centre, turn, radius, halfLengths[i], Matrix4x4.Identity, color);
+            Capsule(parts.Limb, centre, turn, radius, halfLengths[i], Matrix4x4.Identity, color);
+            if (!full)
+            {
+                continue;
+            }
 
             // Forearms end in hands, shins in feet: at the far end of the bone, along its local -Y.
             if (i is 5 or 6)
             {
                 Vector3 end = centre + Vector3.Transform(new Vector3(0f, -halfLengths[i] - 0.02f, 0f), turn);
-                Ball(into.Small, end, turn, new Vector3(skin.Arm * 1.25f), Vector3.Zero, Matrix4x4.Identity, color);
+                Ball(parts.Small, end, turn, new Vector3(skin.Arm * 1.25f), Vector3.Zero, Matrix4x4.Identity, color);
             }
             else if (i is 9 or 10)
             {
                 Vector3 end = centre + Vector3.Transform(new Vector3(0f, -halfLengths[i], 0f), turn);
-                Ball(into.Small, end, turn, new Vector3(skin.Leg * 0.95f, skin.Leg * 0.7f, skin.Leg * 1.5f), new Vector3(0f, 0f, 0.035f), Matrix4x4.Identity, color);
+                Ball(parts.Small, end, turn, new Vector3(skin.Leg * 0.95f, skin.Leg * 0.7f, skin.Leg * 1.5f), new Vector3(0f, 0f, 0.035f), Matrix4x4.Identity, color);
             }
         }
     }
 
     /// <summary>The person as one capsule standing on its object's origin, for a body without an animator.</summary>
     public static void AddStanding(in Matrix4x4 objectToWorld, Vector4 color, BodyBatches into) =>
-        Capsule(into.Torso, new Vector3(0f, 0.55f, 0f), Quaternion.Identity, 0.22f, 0.33f, objectToWorld, color);
+        Capsule(into.Full.Torso, new Vector3(0f, 0.55f, 0f), Quaternion.Identity, 0.22f, 0.33f, objectToWorld, color);
 
     /// <summary>
     /// Model matrix and lengthening of a unit capsule (radius 0.5, half centres at ±0.5) so that it has
@@ -243,9 +286,9 @@ internal static class BodyPainter
         batch.Add(model, color, new Vector4(stretch, 0f, 0f, 0f));
     }
 
-    private static void HeadWithEyes(BodyBatches into, Vector3 centre, Quaternion turn, float radius, in Matrix4x4 toWorld, Vector4 color)
+    private static void HeadWithEyes(BodySinks into, Vector3 centre, Quaternion turn, float radius, in Matrix4x4 toWorld, Vector4 color)
     {
-        Ball(into.Heads, centre, turn, new Vector3(radius), Vector3.Zero, toWorld, color);
+        Ball(into.Head, centre, turn, new Vector3(radius), Vector3.Zero, toWorld, color);
         float eye = radius * 0.2f;
         var left = new Vector3(-radius * 0.38f, radius * 0.12f, radius * 0.86f);
         var right = new Vector3(radius * 0.38f, radius * 0.12f, radius * 0.86f);

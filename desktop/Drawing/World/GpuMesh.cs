@@ -13,16 +13,18 @@ internal sealed unsafe class GpuMesh : IDisposable
     private const int InstanceStride = InstanceData.FloatCount * sizeof(float);
 
     private readonly LitShader shader;
+    private readonly GpuCounters counters;
     private readonly uint vao;
     private readonly uint vertexBuffer;
     private readonly uint indexBuffer;
     private uint instanceBuffer;
     private int capacity;
 
-    public GpuMesh(MeshData data, LitShader shader)
+    public GpuMesh(MeshData data, LitShader shader, GpuCounters counters)
     {
         ArgumentNullException.ThrowIfNull(data);
         this.shader = shader;
+        this.counters = counters;
         Name = data.Name;
         (MeshVertex[] vertices, ushort[] indices) = data.Indexed();
         IndexCount = indices.Length;
@@ -73,6 +75,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.EnableVertexArray(vao);
         Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, n);
         Rlgl.DisableVertexArray();
+        counters.Drew(IndexCount / 3 * n, 0, (long)n * InstanceStride);
     }
 
     public void Dispose()

@@ -4,11 +4,14 @@ using Raylib_cs;
 namespace Korvel.Desktop.Drawing.World;
 
 /// <summary>
-/// The world's one shader: instanced unit meshes lit by one directional light and ambient (Lambert),
-/// with per-instance colour, capsule lengthening, an unlit switch and the floor's faint checker.
+/// The world's shaders, all lit by one directional light and ambient (Lambert) and fading into the sky
+/// with distance: instanced unit meshes (per-instance colour, capsule lengthening, an unlit switch, the
+/// floor's faint checker), merged world-space parts, and soft sprites.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Lit per vertex: the instanced meshes are flat faces (exact) or finely divided round ones, and a
+    // software rasteriser spends most of a frame on the floor's pixels. Fog and the checker stay per pixel.
     private const string VertexCode = """
         #version 330
         in vec3 vertexPosition;
@@ -18,23 +21,99 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 instanceColor;
         in vec4 instanceExtra;
         uniform mat4 viewProjection;
-        out vec3 fragNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         out vec3 fragWorld;
         out vec4 fragColor;
-        out vec2 fragFlags;
+        flat out float fragChecker;
         void main()
         {
             vec3 p = vertexPosition;
             p.y += vertexShape.x * instanceExtra.x;
             vec4 world = instanceModel * vec4(p, 1.0);
-            mat3 m = mat3(instanceModel);
-            // Normals through a rotation-and-scale matrix: divide by the squared scale of each axis.
-            vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(s, vec3(1e-8)));
+            vec3 c = instanceColor.rgb;
+            if (instanceExtra.y < 0.5)
+            {
+                mat3 m = mat3(instanceModel);
+                // Normals through a rotation-and-scale matrix: divide by the squared scale of each axis.
+                vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+                vec3 n = normalize(m * (vertexNormal / max(s, vec3(1e-8))));
+                float diffuse = max(dot(n, -lightDirection), 0.0);
+                c *= mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * diffuse;
+            }
+
             fragWorld = world.xyz;
-            fragColor = vec4(instanceColor.rgb, instanceColor.a * vertexShape.y);
-            fragFlags = instanceExtra.yz;
+            fragColor = vec4(c, instanceColor.a * vertexShape.y);
+            fragChecker = instanceExtra.z;
             gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string InstancedFragmentCode = """
+        #version 330
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        flat in float fragChecker;
+        uniform vec3 eyePosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = fragColor.rgb;
+            if (fragChecker > 0.5)
+            {
+                // A faint two-unit checker keeps a large floor from reading as one flat colour.
+                vec2 cell = floor(fragWorld.xz * 0.5);
+                c *= 1.0 - 0.045 * mod(cell.x + cell.y, 2.0);
+            }
+
+            // Far ground melts into the sky, so the world has a horizon rather than an edge.
+            float d = length(fragWorld - eyePosition);
+            finalColor = vec4(mix(c, fogColor, smoothstep(fogRange.x, fogRange.y, d)), fragColor.a);
+        }
+        """;
+
+    // Soft round sprites (blob shadows, particles) as one quad each: the vertex's normal carries its corner,
+    // and the opacity falls off with the distance from the centre as on a soft disc.
+    private const string SpriteVertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        uniform vec3 eyePosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        out vec2 fragCorner;
+        void main()
+        {
+            float d = length(vertexPosition - eyePosition);
+            fragColor = vec4(mix(vertexColor.rgb, fogColor, smoothstep(fogRange.x, fogRange.y, d)), vertexColor.a);
+            fragCorner = vertexNormal.xy;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Opacity 1 at the centre, 0.85 at 0.44 of the radius, nothing at the rim and beyond.
+    private const string SpriteFragmentCode = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 fragCorner;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragCorner);
+            float a = r < 0.44 ? 1.0 - 0.15 * r / 0.44 : 0.85 * (1.0 - r) / 0.56;
+            if (a <= 0.0)
+            {
+                discard;
+            }
+
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;
 
@@ -116,10 +195,16 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int fogColor;
     private readonly int fogRange;
 
-    /// <summary>The instanced shader, or with <paramref name="baked"/> the one for world-space vertices with their own colours.</summary>
-    public LitShader(bool baked = false)
+    /// <summary>The shader of one kind of draw.</summary>
+    public LitShader(ShaderKind kind = ShaderKind.Instanced)
     {
-        shader = Raylib.LoadShaderFromMemory(baked ? BakedVertexCode : VertexCode, FragmentCode);
+        bool baked = kind != ShaderKind.Instanced;
+        shader = kind switch
+        {
+            ShaderKind.Baked => Raylib.LoadShaderFromMemory(BakedVertexCode, FragmentCode),
+            ShaderKind.Sprite => Raylib.LoadShaderFromMemory(SpriteVertexCode, SpriteFragmentCode),
+            _ => Raylib.LoadShaderFromMemory(VertexCode, InstancedFragmentCode),
+        };
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The world shader did not compile (OpenGL 3.3 is needed).");
@@ -177,12 +262,12 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
-    /// <summary>For the baked shader: whether the next draws are unlit, and whether they get the floor's checker.</summary>
-    public void SetFlags(bool unlit, bool checker)
+    /// <summary>For the baked shader: whether the next draws are unlit (flat coloured, fog only).</summary>
+    public void SetUnlit(bool unlit)
     {
         if (drawFlags >= 0)
         {
-            var flags = new Vector2(unlit ? 1f : 0f, checker ? 1f : 0f);
+            var flags = new Vector2(unlit ? 1f : 0f, 0f);
             Rlgl.SetUniform(drawFlags, &flags, (int)ShaderUniformDataType.Vec2, 1);
         }
     }
@@ -198,6 +283,19 @@ internal sealed unsafe class LitShader : IDisposable
             Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
         }
     }
+}
+
+/// <summary>What a <see cref="LitShader"/> draws.</summary>
+internal enum ShaderKind
+{
+    /// <summary>Unit meshes drawn instanced (the arena, items, walls).</summary>
+    Instanced,
+
+    /// <summary>World-space vertices with their own colours (bodies, rims, patterns).</summary>
+    Baked,
+
+    /// <summary>World-space soft round sprites, unlit (blob shadows, particles).</summary>
+    Sprite,
 }
 
 /// <summary>The scene's light: a direction (where the light travels), its colour, the ambient from the sky and the ground, and the distances (world units) over which far things fade into the sky.</summary>

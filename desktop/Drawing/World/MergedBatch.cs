@@ -17,13 +17,17 @@ internal struct WorldVertex
 /// <summary>A unit mesh kept as plain arrays, to be copied into merged batches at many placements.</summary>
 internal sealed class UnitPart
 {
-    public UnitPart(MeshData data)
+    /// <summary><paramref name="sprite"/>: the normals are sprite corners (<see cref="UnitMeshes.SoftQuad"/>), copied as they are.</summary>
+    public UnitPart(MeshData data, bool sprite = false)
     {
         ArgumentNullException.ThrowIfNull(data);
         (MeshVertex[] vertices, ushort[] indices) = data.Indexed();
         Vertices = vertices;
         Indices = indices;
+        Sprite = sprite;
     }
+
+    public bool Sprite { get; }
 
     public MeshVertex[] Vertices { get; }
 
@@ -88,6 +92,7 @@ internal sealed class MergedBatch
         float iz = 1f / MathF.Max(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33, 1e-12f);
         uint rgb = Pack(color.X, color.Y, color.Z, 0f);
         float alpha = color.W;
+        bool sprite = part.Sprite;
         int baseVertex = vertexCount - chunkFirstVertex;
         Span<WorldVertex> dst = vertices.AsSpan(vertexCount, src.Length);
         for (int i = 0; i < src.Length; i++)
@@ -100,7 +105,7 @@ internal sealed class MergedBatch
                 x * m.M12 + y * m.M22 + z * m.M32 + m.M42,
                 x * m.M13 + y * m.M23 + z * m.M33 + m.M43);
             float nx = v.Normal.X * ix, ny = v.Normal.Y * iy, nz = v.Normal.Z * iz;
-            o.Normal = new Vector3(
+            o.Normal = sprite ? v.Normal : new Vector3(
                 nx * m.M11 + ny * m.M21 + nz * m.M31,
                 nx * m.M12 + ny * m.M22 + nz * m.M32,
                 nx * m.M13 + ny * m.M23 + nz * m.M33);

@@ -9,9 +9,14 @@ internal sealed unsafe class MergedGpu : IDisposable
     private const int GlUnsignedByte = 0x1401;
 
     private readonly LitShader shader;
+    private readonly GpuCounters counters;
     private readonly List<Slot> slots = new();
 
-    public MergedGpu(LitShader shader) => this.shader = shader;
+    public MergedGpu(LitShader shader, GpuCounters counters)
+    {
+        this.shader = shader;
+        this.counters = counters;
+    }
 
     /// <summary>Uploads and draws every chunk with the (baked) shader already enabled.</summary>
     public void Draw(MergedBatch batch)
@@ -49,6 +54,7 @@ internal sealed unsafe class MergedGpu : IDisposable
             Rlgl.EnableVertexArray(slot.Array);
             Rlgl.DrawVertexArrayElements(0, indices.Length, null);
             Rlgl.DisableVertexArray();
+            counters.Drew(indices.Length / 3, vertices.Length, ((long)vertices.Length * WorldVertex.Size) + (indices.Length * sizeof(ushort)));
         }
     }
 

@@ -25,11 +25,18 @@ internal sealed class OutlinePass
 
     private readonly InstanceBatch[] meshes;
 
+    // Rims are coarser than the bodies they surround: only their outer band shows.
+    private static readonly BodyParts SimpleRim = new(
+        new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1)),
+        new UnitPart(UnitMeshes.Sphere(segments: 7, hemisphereRings: 2)),
+        new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+        new UnitPart(UnitMeshes.Sphere(segments: 7, hemisphereRings: 2)));
+
+    private static readonly BodyParts TinyRim = WorldRenderer.TinyParts();
+
     public OutlinePass(int meshKinds)
     {
-        var limb = new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1));
-        var ball = new UnitPart(UnitMeshes.Sphere(segments: 8, hemisphereRings: 2));
-        Bodies = new BodyBatches(limb, limb, ball, ball, ball, limb);
+        Bodies = NewRims();
         meshes = new InstanceBatch[meshKinds];
         for (int i = 0; i < meshKinds; i++)
         {
@@ -57,11 +64,20 @@ internal sealed class OutlinePass
     /// <summary>A posed body's rim, from the same pose with every part's radius grown.</summary>
     public void AddBody(AnimatorPose pose, in Matrix4x4 toWorld, Vector4 outline, in BodySkin skin, BodyDetail detail)
     {
+        AddBody(pose, toWorld, outline, skin, detail, Bodies);
+        Count++;
+    }
+
+    /// <summary>Batches for rims, of the coarse parts they are grown from; rims need no full detail.</summary>
+    public static BodyBatches NewRims() => new(SimpleRim, SimpleRim, TinyRim);
+
+    /// <summary>A posed body's rim into batches made by <see cref="NewRims"/>.</summary>
+    public static void AddBody(AnimatorPose pose, in Matrix4x4 toWorld, Vector4 outline, in BodySkin skin, BodyDetail detail, BodyBatches into)
+    {
         float grow = BodyWidth * Math.Clamp(outline.W, 0f, 1f);
         var grown = new BodySkin(skin.Torso + grow, skin.TorsoHalf, skin.Head + grow, skin.Arm + grow, skin.Leg + grow);
         // A rim needs no hands or eyes: the simple body is enough.
-        BodyPainter.AddPosed(pose, toWorld, outline with { W = 1f }, grown, Bodies, detail == BodyDetail.Full ? BodyDetail.Simple : detail);
-        Count++;
+        BodyPainter.AddPosed(pose, toWorld, outline with { W = 1f }, grown, into, detail == BodyDetail.Full ? BodyDetail.Simple : detail);
     }
 
     /// <summary>A mesh's rim: its instance scaled about its centre so each side grows by the rim's width.</summary>
@@ -93,15 +109,15 @@ internal sealed class OutlinePass
         Rlgl.SetCullFace(CullFaceFront);
     }
 
-    public void DrawBodies(MergedGpu gpu)
+    public static void DrawBodies(MergedGpu gpu, BodyBatches rims)
     {
-        if (Bodies.Count == 0)
+        if (rims.Count == 0)
         {
             return;
         }
 
         Rlgl.SetCullFace(CullFaceBack);
-        gpu.Draw(Bodies.Merged);
+        gpu.Draw(rims.Merged);
         Rlgl.SetCullFace(CullFaceFront);
     }
 

@@ -4,7 +4,7 @@ namespace Korvel.Desktop.Drawing.World;
 
 /// <summary>
 /// The shapes of the engine's mesh kinds at their unit sizes, and the extra shapes the renderer draws
-/// (soft blobs, billboards, low-detail body parts). Every triangle is wound counter-clockwise about its
+/// (soft sprites for blobs and particles, low-detail body parts). Every triangle is wound counter-clockwise about its
 /// outward normal, the way the world pass expects.
 /// </summary>
 internal static class UnitMeshes
@@ -126,39 +126,35 @@ internal static class UnitMeshes
         return m;
     }
 
-    /// <summary>A disc of radius 0.5 facing up whose opacity fades to nothing at the rim: a blob shadow.</summary>
-    public static MeshData SoftDisc(int segments = 24) => Soft("SoftDisc", segments, Vector3.UnitY, flatOnXz: true);
+    /// <summary>
+    /// A square of side 1 for a soft round sprite drawn by the sprite shader: each corner's normal holds
+    /// its place (±1, ±1), from which the shader fades the disc inside. Flat on X-Z facing up (a blob
+    /// shadow), or in the X-Y plane facing -Z (a particle).
+    /// </summary>
+    public static MeshData SoftQuad(bool flatOnXz)
+    {
+        var m = new MeshData(flatOnXz ? "SoftQuad" : "SoftBillboard");
+        Vector3 facing = flatOnXz ? Vector3.UnitY : -Vector3.UnitZ;
+        Span<Vector2> corners = [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
+        Span<MeshVertex> v = stackalloc MeshVertex[4];
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 c = corners[i];
+            var at = flatOnXz ? new Vector3(c.X * 0.5f, 0f, c.Y * 0.5f) : new Vector3(c.X * 0.5f, c.Y * 0.5f, 0f);
+            v[i] = new MeshVertex(at, new Vector3(c.X, c.Y, 0f), 0f, 1f);
+        }
 
-    /// <summary>A disc of radius 0.5 in the X-Y plane facing -Z (toward a camera looking along +Z), soft at the rim: a particle.</summary>
-    public static MeshData Billboard(int segments = 12) => Soft("Billboard", segments, -Vector3.UnitZ, flatOnXz: false);
+        // Wound counter-clockwise about the facing direction.
+        bool turn = Vector3.Dot(Vector3.Cross(v[1].Position - v[0].Position, v[2].Position - v[0].Position), facing) < 0f;
+        m.Quad(v[0], turn ? v[3] : v[1], v[2], turn ? v[1] : v[3]);
+        return m;
+    }
 
     /// <summary>Points on the unit circle in the X-Z plane, starting on +X.</summary>
     private static Vector3 Around(int j, int segments)
     {
         float a = 2f * MathF.PI * (j % segments) / segments;
         return new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-    }
-
-    private static MeshData Soft(string name, int segments, Vector3 normal, bool flatOnXz)
-    {
-        var m = new MeshData(name);
-        const float inner = 0.22f;
-        for (int j = 0; j < segments; j++)
-        {
-            Vector3 d0 = Around(j, segments);
-            Vector3 d1 = Around(j + 1, segments);
-            if (!flatOnXz)
-            {
-                d0 = new Vector3(d0.X, d0.Z, 0f);
-                d1 = new Vector3(d1.X, d1.Z, 0f);
-            }
-
-            Flat(m, normal, Vector3.Zero, d0 * inner, d1 * inner, 1f, 0.85f, 0.85f);
-            Flat(m, normal, d0 * inner, d0 * 0.5f, d1 * 0.5f, 0.85f, 0f, 0f);
-            Flat(m, normal, d0 * inner, d1 * 0.5f, d1 * inner, 0.85f, 0f, 0.85f);
-        }
-
-        return m;
     }
 
     private static MeshData Rounded(string name, int segments, int hemisphereRings, float halfLength, bool stretchable)

@@ -29,19 +29,26 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly LitShader shader = null!;
     private readonly LitShader baked = null!;
+    private readonly LitShader sprites = null!;
     private readonly bool gpu;
     private readonly MergedGpu mergedBodies;
     private readonly MergedGpu mergedShadows;
+    private readonly MergedGpu mergedBlobs;
     private readonly MergedGpu mergedParticles;
     private readonly MergedGpu mergedOutlines;
     private readonly OutlinePass outlines = new(KindCount);
-    private readonly UnitPart softDisc = new(UnitMeshes.SoftDisc(segments: 12));
-    private readonly UnitPart billboard = new(UnitMeshes.Billboard());
+    private readonly UnitPart softDisc = new(UnitMeshes.SoftQuad(flatOnXz: true), sprite: true);
+    private readonly UnitPart billboard = new(UnitMeshes.SoftQuad(flatOnXz: false), sprite: true);
     private readonly GpuMesh[] kindMeshes = new GpuMesh[KindCount];
     private readonly InstanceBatch[] kindBatches = new InstanceBatch[KindCount];
     private readonly Dictionary<float, (GpuMesh mesh, InstanceBatch batch)> rings = new();
     private readonly BodyBatches bodies;
+    private readonly BodyCrew crew;
+    private readonly MergedGpu[] laneBodies;
+    private readonly MergedGpu[] laneRims;
+    private readonly MergedGpu[] laneBlobs;
     private readonly MergedBatch shadows = new();
+    private readonly MergedBatch blobs = new();
     private readonly MergedBatch particles = new();
     private readonly InstanceBatch scratch = new(16);
     private readonly Dictionary<SkinnedMeshRenderer, PersonLink> links = new(ReferenceEqualityComparer.Instance);
@@ -49,6 +56,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly LookPainter looks = new();
     private readonly Platform.SceneWatch scenes = new();
     private readonly List<GpuMesh> owned = new();
+    private readonly GpuCounters counters = new();
     private Translucent[] translucent = new Translucent[64];
 
     // For a point's size on screen: its clip w is dot(point, 1; depthRow), and a world unit there is unitPixels / w pixels.
@@ -71,7 +79,8 @@ internal sealed class WorldRenderer : IDisposable
         if (gpu)
         {
             shader = new LitShader();
-            baked = new LitShader(baked: true);
+            baked = new LitShader(ShaderKind.Baked);
+            sprites = new LitShader(ShaderKind.Sprite);
         }
 
         kindMeshes[(int)MeshKind.Box] = Own(UnitMeshes.Box());
@@ -90,18 +99,36 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         rings[EngineMesh.DefaultRingInnerRadius] = (kindMeshes[(int)MeshKind.Ring], kindBatches[(int)MeshKind.Ring]);
-        // Persons are a few dozen pixels tall and there are thousands of them: their parts are coarse.
-        bodies = new BodyBatches(
+        // Persons are a few dozen pixels tall and there are thousands of them: their parts are coarse, and
+        // coarser still for the smallest, whose heads are a few pixels across. A crew of threads paints them.
+        var full = new BodyParts(
             new UnitPart(UnitMeshes.Capsule(segments: 9, hemisphereRings: 2)),
-            new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
             new UnitPart(UnitMeshes.Sphere(segments: 12, hemisphereRings: 4)),
+            new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)));
+        var simple = new BodyParts(
+            new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
-            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
-            new UnitPart(UnitMeshes.Capsule(segments: 7, hemisphereRings: 1)));
-        mergedBodies = new MergedGpu(baked);
-        mergedShadows = new MergedGpu(baked);
-        mergedParticles = new MergedGpu(baked);
-        mergedOutlines = new MergedGpu(baked);
+            new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)));
+        BodyParts tiny = TinyParts();
+        bodies = new BodyBatches(full, simple, tiny);
+        crew = new BodyCrew(() => new BodyLane(new BodyBatches(full, simple, tiny), OutlinePass.NewRims()), softDisc, BodyCrew.LanesFor(Environment.ProcessorCount));
+        laneBodies = new MergedGpu[crew.Lanes.Count];
+        laneRims = new MergedGpu[crew.Lanes.Count];
+        laneBlobs = new MergedGpu[crew.Lanes.Count];
+        for (int i = 0; i < crew.Lanes.Count; i++)
+        {
+            laneBodies[i] = new MergedGpu(baked, counters);
+            laneRims[i] = new MergedGpu(baked, counters);
+            laneBlobs[i] = new MergedGpu(sprites, counters);
+        }
+
+        mergedBodies = new MergedGpu(baked, counters);
+        mergedShadows = new MergedGpu(baked, counters);
+        mergedBlobs = new MergedGpu(sprites, counters);
+        mergedParticles = new MergedGpu(sprites, counters);
+        mergedOutlines = new MergedGpu(baked, counters);
     }
 
     /// <summary>The light the scene is drawn with.</summary>
@@ -114,15 +141,27 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Persons drawn in the last frame (after culling).</summary>
     public int LastBodyCount { get; private set; }
 
+    /// <summary>Draw calls, uploads and triangles of the last frame drawn.</summary>
+    public GpuCounters Counters => counters;
+
     /// <summary>A renderer that only collects frames, with no window or GPU: what a frame costs the CPU.</summary>
     internal static WorldRenderer ForMeasuring() => new(gpu: false);
 
     /// <summary>Draws the world of the runtime as seen by <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, in ViewSettings view, int cullingMask, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(runtime, view, cullingMask, screen);
+        LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Submit(runtime, view, labels, fonts, screen);
+        LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - LastCollectMs;
     }
+
+    /// <summary>Milliseconds the last frame spent walking the registry into batches (the CPU's half).</summary>
+    public double LastCollectMs { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent handing the batches to OpenGL (with a software renderer, its vertex work too).</summary>
+    public double LastSubmitMs { get; private set; }
 
     /// <summary>The CPU half of a frame: walks the render registry into this frame's batches, merged parts and see-through list.</summary>
     internal void Collect(Runtime runtime, in ViewSettings view, int cullingMask, Vector2 screen)
@@ -146,6 +185,7 @@ internal sealed class WorldRenderer : IDisposable
         unitPixels = 0.5f * screen.Y * view.ProjectionMatrix().M22;
         floorSeen = false;
         Collect(runtime.GetSystem<RenderRegistry>(), frustum, view, cullingMask);
+        crew.Paint();
         CollectParticles(frustum, view);
         AddSurround(view.Position);
         looks.EndFrame();
@@ -157,6 +197,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
         var sky = new Vector3(view.ClearColor.r, view.ClearColor.g, view.ClearColor.b);
+        counters.Clear();
         WorldPass.Begin(view);
         try
         {
@@ -179,26 +220,43 @@ internal sealed class WorldRenderer : IDisposable
             shader.End();
 
             baked.Begin(viewProjection, Light, view.Position, sky);
-            baked.SetFlags(unlit: false, checker: false);
+            baked.SetUnlit(false);
             mergedBodies.Draw(bodies.Merged);
-            baked.SetFlags(unlit: true, checker: false);
-            outlines.DrawBodies(mergedOutlines);
+            for (int i = 0; i < laneBodies.Length; i++)
+            {
+                laneBodies[i].Draw(crew.Lanes[i].Bodies.Merged);
+            }
+
+            baked.SetUnlit(true);
+            OutlinePass.DrawBodies(mergedOutlines, outlines.Bodies);
+            for (int i = 0; i < laneRims.Length; i++)
+            {
+                OutlinePass.DrawBodies(laneRims[i], crew.Lanes[i].Rims);
+            }
+
             Rlgl.DisableDepthMask();
-            baked.SetFlags(unlit: true, checker: false);
             mergedShadows.Draw(shadows);
             baked.End();
+
+            sprites.Begin(viewProjection, Light, view.Position, sky);
+            mergedBlobs.Draw(blobs);
+            for (int i = 0; i < laneBlobs.Length; i++)
+            {
+                laneBlobs[i].Draw(crew.Lanes[i].Blobs);
+            }
+
+            sprites.End();
 
             shader.Begin(viewProjection, Light, view.Position, sky);
             DrawTranslucent();
             shader.End();
 
-            baked.Begin(viewProjection, Light, view.Position, sky);
-            baked.SetFlags(unlit: true, checker: false);
+            sprites.Begin(viewProjection, Light, view.Position, sky);
             Rlgl.DisableBackfaceCulling();
             mergedParticles.Draw(particles);
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
-            baked.End();
+            sprites.End();
             labels.DrawInWorld(runtime, fonts, view, screen);
         }
         finally
@@ -217,13 +275,34 @@ internal sealed class WorldRenderer : IDisposable
         owned.Clear();
         mergedBodies.Dispose();
         mergedShadows.Dispose();
+        mergedBlobs.Dispose();
+        for (int i = 0; i < laneBodies.Length; i++)
+        {
+            laneBodies[i].Dispose();
+            laneRims[i].Dispose();
+            laneBlobs[i].Dispose();
+        }
+
+        crew.Dispose();
         mergedParticles.Dispose();
         mergedOutlines.Dispose();
         if (gpu)
         {
             shader.Dispose();
             baked.Dispose();
+            sprites.Dispose();
         }
+    }
+
+    /// <summary>The parts of the smallest bodies (and of their rims, grown): under sixty triangles a person.</summary>
+    internal static BodyParts TinyParts()
+    {
+        var limb = new UnitPart(UnitMeshes.Capsule(segments: 3, hemisphereRings: 1));
+        return new BodyParts(
+            new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 1)),
+            limb,
+            limb);
     }
 
     private GpuMesh Own(MeshData data)
@@ -233,7 +312,7 @@ internal sealed class WorldRenderer : IDisposable
             return null!;
         }
 
-        var mesh = new GpuMesh(data, shader);
+        var mesh = new GpuMesh(data, shader, counters);
         owned.Add(mesh);
         return mesh;
     }
@@ -251,8 +330,10 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         bodies.Clear();
+        crew.Clear();
         outlines.Clear();
         shadows.Clear();
+        blobs.Clear();
         particles.Clear();
         translucentCount = 0;
         LastBodyCount = 0;
@@ -384,13 +465,18 @@ internal sealed class WorldRenderer : IDisposable
                 return;
             }
 
-            BodyPainter.AddRagdoll(link.BoneMatrices, link.HalfLengths, color, link.Shape, bodies);
+            ref BodyJob fallen = ref crew.Add();
+            fallen.Bones = link.BoneMatrices;
+            fallen.HalfLengths = link.HalfLengths;
+            fallen.Color = color;
+            fallen.Skin = link.Shape;
+            fallen.Detail = DetailAt(hips);
+            ShadowOf(ref fallen, new Vector3(hips.X, ShadowY, hips.Z), 0.8f, 0.22f);
             if (!r.look.isPlain)
             {
                 looks.AddRagdoll(link.BoneMatrices[2], link.BoneMatrices[0], link.BoneMatrices[1], r.look, link.Shape, bodies);
             }
 
-            AddShadow(new Vector3(hips.X, ShadowY, hips.Z), 0.8f, 0.22f);
             LastBodyCount++;
             return;
         }
@@ -405,27 +491,34 @@ internal sealed class WorldRenderer : IDisposable
 
         if (link.Animator is { } a && a.Exists())
         {
-            float w = depthRow.X * feet.X + depthRow.Y * feet.Y + depthRow.Z * feet.Z + depthRow.W;
-            float pixels = w <= 0f ? float.MaxValue : PersonTemplateHeight * unitPixels / w;
-            BodyDetail detail = pixels >= DetailedPixels ? BodyDetail.Full : pixels >= SimplePixels ? BodyDetail.Simple : BodyDetail.Tiny;
-            BodyPainter.AddPosed(a.pose, toWorld, color, link.Shape, bodies, detail);
+            ref BodyJob standing = ref crew.Add();
+            standing.Pose = a.pose;
+            standing.ToWorld = toWorld;
+            standing.Color = color;
+            standing.Outline = r.outline.a > 0f ? r.outline.ToVector4() : default;
+            standing.Skin = link.Shape;
+            standing.Detail = DetailAt(feet);
+            ShadowOf(ref standing, new Vector3(feet.X, ShadowY, feet.Z), 0.78f, 0.3f);
             if (!r.look.isPlain)
             {
                 looks.AddPosed(a.pose, toWorld, r.look, link.Shape, bodies);
-            }
-
-            if (r.outline.a > 0f)
-            {
-                outlines.AddBody(a.pose, toWorld, r.outline.ToVector4(), link.Shape, detail);
             }
         }
         else
         {
             BodyPainter.AddStanding(toWorld, color, bodies);
+            AddShadow(new Vector3(feet.X, ShadowY, feet.Z), 0.78f, 0.3f);
         }
 
-        AddShadow(new Vector3(feet.X, ShadowY, feet.Z), 0.78f, 0.3f);
         LastBodyCount++;
+    }
+
+    // How much of a person at that point to draw, by its height on screen.
+    private BodyDetail DetailAt(Vector3 at)
+    {
+        float w = depthRow.X * at.X + depthRow.Y * at.Y + depthRow.Z * at.Z + depthRow.W;
+        float pixels = w <= 0f ? float.MaxValue : PersonTemplateHeight * unitPixels / w;
+        return pixels >= DetailedPixels ? BodyDetail.Full : pixels >= SimplePixels ? BodyDetail.Simple : BodyDetail.Tiny;
     }
 
     // Land round the arena, a shade darker than its floor, so the arena stands in a field rather than in the sky.
@@ -454,11 +547,18 @@ internal sealed class WorldRenderer : IDisposable
         AddShadow(new Vector3(at.X, ShadowY + 0.002f, at.Z), MathF.Max(sx, sz) * 1.35f * (0.6f + 0.4f * fade), 0.34f * fade);
     }
 
+    private static void ShadowOf(ref BodyJob job, Vector3 at, float diameter, float alpha)
+    {
+        job.Shadow = at;
+        job.ShadowSize = diameter;
+        job.ShadowAlpha = alpha;
+    }
+
     private void AddShadow(Vector3 at, float diameter, float alpha)
     {
         Matrix4x4 m = Matrix4x4.CreateScale(diameter, 1f, diameter);
         m.Translation = at;
-        shadows.Add(softDisc, m, 0f, new Vector4(0.05f, 0.08f, 0.05f, alpha));
+        blobs.Add(softDisc, m, 0f, new Vector4(0.05f, 0.08f, 0.05f, alpha));
     }
 
     private void CollectParticles(in Frustum frustum, in ViewSettings view)
@@ -539,6 +639,11 @@ internal sealed class WorldRenderer : IDisposable
     private int Total()
     {
         int n = bodies.Count + translucentCount + outlines.Count;
+        for (int i = 0; i < crew.Lanes.Count; i++)
+        {
+            n += crew.Lanes[i].Bodies.Count + crew.Lanes[i].RimCount;
+        }
+
         for (int i = 0; i < KindCount; i++)
         {
             n += kindBatches[i].Count;
@@ -577,3 +682,5 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly record struct Translucent(GpuMesh Mesh, Matrix4x4 Model, Vector4 Color, Vector4 Extra, float DistanceSquared);
 }
+
+

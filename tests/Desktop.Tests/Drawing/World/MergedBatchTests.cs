@@ -5,14 +5,15 @@ namespace Desktop.Tests.Drawing.World;
 
 public class MergedBatchTests
 {
+    // The sphere has 20 vertices: 3,276 of them fill a chunk, one more opens the next.
     [Theory]
     [InlineData(1)]
-    [InlineData(1337)]
-    [InlineData(1338)]
-    [InlineData(4000)]
+    [InlineData(3276)]
+    [InlineData(3277)]
+    [InlineData(8000)]
     public void Parts_split_into_chunks_of_whole_parts_whose_indices_stay_inside_the_chunk(int parts)
     {
-        var part = new UnitPart(UnitMeshes.SoftDisc());
+        var part = new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2));
         var batch = new MergedBatch();
         for (int i = 0; i < parts; i++)
         {
@@ -60,5 +61,22 @@ public class MergedBatchTests
         }
 
         Assert.Equal(2f * (1f + 0.25f), top, 4);
+    }
+
+    [Fact]
+    public void A_sprite_keeps_its_corners_where_a_part_turns_its_normals()
+    {
+        var sprite = new UnitPart(UnitMeshes.SoftQuad(flatOnXz: true), sprite: true);
+        var batch = new MergedBatch();
+        Matrix4x4 m = Matrix4x4.CreateScale(3f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5, 0, 0);
+
+        batch.Add(sprite, m, 0f, Vector4.One);
+
+        batch.GetChunk(0, out ReadOnlySpan<WorldVertex> v, out _);
+        for (int i = 0; i < v.Length; i++)
+        {
+            Assert.Equal(sprite.Vertices[i].Normal, v[i].Normal);
+            Assert.Equal(Vector3.Transform(sprite.Vertices[i].Position, m), v[i].Position);
+        }
     }
 }

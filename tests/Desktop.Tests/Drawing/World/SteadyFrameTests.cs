@@ -17,6 +17,13 @@ public sealed class SteadyFrameTests : IDisposable
 
     public void Dispose() => rt.Dispose();
 
+    private static BodyBatches Bodies()
+    {
+        var parts = new BodyParts(
+            new UnitPart(UnitMeshes.Capsule(9, 2)), new UnitPart(UnitMeshes.Sphere(12, 4)), new UnitPart(UnitMeshes.Capsule(5, 1)), new UnitPart(UnitMeshes.Sphere(6, 2)));
+        return new BodyBatches(parts, parts, WorldRenderer.TinyParts());
+    }
+
     private static long Allocated(Action frame)
     {
         frame();
@@ -29,11 +36,9 @@ public sealed class SteadyFrameTests : IDisposable
     [Fact]
     public void Filling_the_body_and_shadow_batches_for_a_crowd_allocates_nothing()
     {
-        var bodies = new BodyBatches(
-            new UnitPart(UnitMeshes.Capsule(9, 2)), new UnitPart(UnitMeshes.Capsule(5, 1)), new UnitPart(UnitMeshes.Sphere(12, 4)),
-            new UnitPart(UnitMeshes.Sphere(6, 2)), new UnitPart(UnitMeshes.Sphere(7, 2)), new UnitPart(UnitMeshes.Capsule(7, 1)));
+        BodyBatches bodies = Bodies();
         var shadows = new MergedBatch();
-        var blob = new UnitPart(UnitMeshes.SoftDisc());
+        var blob = new UnitPart(UnitMeshes.SoftQuad(flatOnXz: true), sprite: true);
         var pose = new AnimatorPose();
         var bones = new Matrix4x4[BodyPainter.RagdollBoneCount];
         var halves = new float[BodyPainter.RagdollBoneCount];
@@ -52,6 +57,7 @@ public sealed class SteadyFrameTests : IDisposable
             }
 
             BodyPainter.AddRagdoll(bones, halves, Vector4.One, BodySkin.Round, bodies);
+            BodyPainter.AddRagdoll(bones, halves, Vector4.One, BodySkin.Round, bodies, BodyDetail.Tiny);
         });
 
         Assert.Equal(0, bytes);
@@ -61,12 +67,10 @@ public sealed class SteadyFrameTests : IDisposable
     [Fact]
     public void Drawing_worn_looks_on_a_crowd_its_disc_and_a_trail_allocates_nothing()
     {
-        var bodies = new BodyBatches(
-            new UnitPart(UnitMeshes.Capsule(9, 2)), new UnitPart(UnitMeshes.Capsule(5, 1)), new UnitPart(UnitMeshes.Sphere(12, 4)),
-            new UnitPart(UnitMeshes.Sphere(6, 2)), new UnitPart(UnitMeshes.Sphere(7, 2)), new UnitPart(UnitMeshes.Capsule(7, 1)));
+        BodyBatches bodies = Bodies();
         var flat = new MergedBatch();
         var puffs = new MergedBatch();
-        var billboard = new UnitPart(UnitMeshes.Billboard());
+        var billboard = new UnitPart(UnitMeshes.SoftQuad(flatOnXz: false), sprite: true);
         var looks = new LookPainter();
         var pose = new AnimatorPose();
         var bones = new Matrix4x4[BodyPainter.RagdollBoneCount];

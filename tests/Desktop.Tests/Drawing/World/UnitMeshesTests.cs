@@ -16,8 +16,12 @@ public class UnitMeshesTests
         { "Disc", new(-0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f) },
         { "Ring", new(-0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f) },
         { "Arrow", new(-0.25f, 0f, 0f), new(0.25f, 0f, 1f) },
-        { "SoftDisc", new(-0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f) },
-        { "Billboard", new(-0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f) },
+    };
+
+    public static TheoryData<string, Vector3, Vector3> Sprites => new()
+    {
+        { "SoftQuad", new(-0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f) },
+        { "SoftBillboard", new(-0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f) },
     };
 
     private static MeshData Make(string name) => name switch
@@ -30,12 +34,13 @@ public class UnitMeshesTests
         "Disc" => UnitMeshes.Disc(),
         "Ring" => UnitMeshes.Ring(0.4f),
         "Arrow" => UnitMeshes.Arrow(),
-        "SoftDisc" => UnitMeshes.SoftDisc(),
-        _ => UnitMeshes.Billboard(),
+        "SoftQuad" => UnitMeshes.SoftQuad(flatOnXz: true),
+        _ => UnitMeshes.SoftQuad(flatOnXz: false),
     };
 
     [Theory]
     [MemberData(nameof(Shapes))]
+    [MemberData(nameof(Sprites))]
     public void Each_shape_has_the_size_of_its_kind(string name, Vector3 min, Vector3 max)
     {
         MeshData m = Make(name);
@@ -68,6 +73,28 @@ public class UnitMeshesTests
             Vector3 normal = v[i].Normal + v[i + 1].Normal + v[i + 2].Normal;
             Assert.True(Vector3.Dot(face, normal) > 0f, $"{name}: triangle {i / 3} is wound against its normals");
             Assert.Equal(1f, v[i].Normal.Length(), 3);
+        }
+    }
+
+    // A sprite's normals carry its corners for the shader's fade; it faces up (a blob) or toward the camera (a particle).
+    [Theory]
+    [MemberData(nameof(Sprites))]
+    public void A_sprite_faces_its_way_and_its_normals_hold_its_corners(string name, Vector3 min, Vector3 max)
+    {
+        Vector3 facing = min.Y == 0f ? Vector3.UnitY : -Vector3.UnitZ;
+        _ = max;
+        IReadOnlyList<MeshVertex> v = Make(name).Vertices;
+        Assert.Equal(6, v.Count);
+        for (int i = 0; i < v.Count; i += 3)
+        {
+            Vector3 face = Vector3.Cross(v[i + 1].Position - v[i].Position, v[i + 2].Position - v[i].Position);
+            Assert.True(Vector3.Dot(face, facing) > 0f, $"{name}: triangle {i / 3} is wound away from its side");
+        }
+
+        foreach (MeshVertex corner in v)
+        {
+            Vector2 across = facing == Vector3.UnitY ? new(corner.Position.X, corner.Position.Z) : new(corner.Position.X, corner.Position.Y);
+            Assert.Equal(new Vector3(across * 2f, 0f), corner.Normal);
         }
     }
 
