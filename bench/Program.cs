@@ -7,6 +7,9 @@ switch (args.Length > 0 ? args[0] : "")
     case "match-frames":
         MatchFrameProbe.Run(args[1..]);
         break;
+    case "reload-times":
+        Korvel.Bench.Reload.ReloadProbe.Run(args[1..]);
+        break;
     case "match-memory":
         MatchMemoryProbe.Run(args[1..]);
         break;

@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Korvel.Bench.Match;
 using Korvel.Engine;
-using Korvel.Engine.Objects;
-using Korvel.GameTemplate;
 using Korvel.Pelmora;
 
 namespace Korvel.Bench.Reload;
@@ -31,7 +29,7 @@ public class ReloadBenchmarks
     {
         runtime = BenchGame.Create(Level);
         runtime.Scenes.LoadScene(PelmoraGame.SceneName);
-        RunUntilStart();
+        main = ReloadProbe.RunUntilStart(runtime);
     }
 
     [IterationSetup]
@@ -46,26 +44,9 @@ public class ReloadBenchmarks
     public void ContinueToStart()
     {
         runtime.Scenes.LoadScene(PelmoraGame.SceneName);
-        RunUntilStart();
+        main = ReloadProbe.RunUntilStart(runtime);
     }
 
     [GlobalCleanup]
     public void Cleanup() => runtime.Dispose();
-
-    private void RunUntilStart()
-    {
-        // The old scene's controller still answers until the load completes at the next frame.
-        main = null;
-        for (int frame = 0; frame < 600; frame++)
-        {
-            runtime.Frame(1f / 60f);
-            main ??= EngineObject.FindObjectOfType<PL_MainController>();
-            if (main is not null && main.gameState.state == GameStateEnum.Start)
-            {
-                return;
-            }
-        }
-
-        throw new InvalidOperationException("The reloaded level did not reach Start.");
-    }
 }

@@ -15,8 +15,12 @@ internal static class LargeCopyRegion
     /// <summary>Hierarchies with fewer objects than this are copied as usual.</summary>
     private const int MinObjects = 20_000;
 
-    /// <summary>A generous estimate of what a copy allocates per object (objects, lists, records).</summary>
-    private const long BytesPerObject = 640;
+    /// <summary>
+    /// What a copy allocates per object (objects, lists, records; about 640 bytes), with room for what
+    /// the level's set-up allocates right after it (pools, physics): a collection there would move the
+    /// whole new level between generations all the same.
+    /// </summary>
+    private const long BytesPerObject = 1024;
 
     private const long MaxBytes = 192L << 20;
 

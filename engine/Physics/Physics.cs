@@ -32,6 +32,14 @@ public static class Physics
     public static void SyncTransforms() => System.BuildPending();
 
     /// <summary>
+    /// <see cref="SyncTransforms"/> for objects that are switched off right after (a pool being filled):
+    /// their shapes are made but left out of the broadphase, which they would only leave again at once.
+    /// Call <see cref="SyncTransforms"/> first for anything else switched on; an object left on gets its
+    /// shapes into the broadphase at the next step.
+    /// </summary>
+    public static void SyncTransformsToPark() => System.BuildPendingToPark();
+
+    /// <summary>
     /// Makes room for the contacts of bodies that will be switched on in play (a pool's parked rag dolls):
     /// <paramref name="contactsEach"/> on each, as many in all on the static colliders that
     /// <paramref name="layer"/>, the layer they will be on, meets, and in the world's pool, so that their

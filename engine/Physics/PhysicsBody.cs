@@ -351,12 +351,21 @@ internal sealed class PhysicsBody
         }
 
         // One at a time: AddShapes takes an enumerable, and enumerating the list through it allocates.
-        for (int i = 0; i < attachScratch.Count; i++)
+        if (World.BuildingToPark)
         {
-            JBody.AddShape(attachScratch[i], MassInertiaUpdateMode.Preserve);
+            World.LeftOutOfTree(this);
+            ShapesInJitter = 0;
+        }
+        else
+        {
+            for (int i = 0; i < attachScratch.Count; i++)
+            {
+                JBody.AddShape(attachScratch[i], MassInertiaUpdateMode.Preserve);
+            }
+
+            ShapesInJitter = attachScratch.Count;
         }
 
-        ShapesInJitter = attachScratch.Count;
         attachScratch.Clear();
         UpdateMass();
 

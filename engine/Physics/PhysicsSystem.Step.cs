@@ -17,6 +17,20 @@ public sealed partial class PhysicsSystem
         rb.settingsDirty = false;
     }
 
+    /// <summary>Builds what is pending for objects that are switched off right after: their shapes stay out of the broadphase.</summary>
+    internal void BuildPendingToPark()
+    {
+        World.BuildingToPark = true;
+        try
+        {
+            BuildPending();
+        }
+        finally
+        {
+            World.BuildingToPark = false;
+        }
+    }
+
     internal void BuildPending()
     {
         FlushPending();

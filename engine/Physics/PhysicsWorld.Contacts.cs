@@ -17,6 +17,9 @@ internal sealed partial class PhysicsWorld
     private static readonly string[] BodyLists = ["handleToIsland", "islandRanges"];
     private static readonly string[] ConstraintLists = ["sortedConstraints", "sortedSmallConstraints"];
     private const int ConnectionsEach = 4;
+
+    // Jitter's own fields, read by name: a version without them only loses the room made in advance.
+    private static volatile bool jitterFieldsMissing;
     private Arbiter[] reserveScratch = [];
 
     /// <summary>
@@ -35,25 +38,41 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        for (int i = 0; i < bodies.Count; i++)
+        if (!jitterFieldsMissing)
         {
-            HashSet<Arbiter> contacts = ContactsOf(bodies[i].JBody);
-            _ = contacts.EnsureCapacity(contacts.Count + contactsEach);
-        }
-
-        for (int i = 0; i < this.bodies.Count; i++)
-        {
-            PhysicsBody b = this.bodies[i];
-            if (b.Kind == BodyKind.Static && MeetsLayer(b, layer))
+            try
             {
-                HashSet<Arbiter> contacts = ContactsOf(b.JBody);
-                _ = contacts.EnsureCapacity(contacts.Count + total);
+                ReserveContactSets(bodies, contactsEach, layer, total);
+            }
+            catch (MissingFieldException)
+            {
+                jitterFieldsMissing = true;
             }
         }
 
         int pooled = total + JWorld.RawData.Contacts.Length;
         FillContactPool(pooled);
         ReserveSolverLists(JWorld.RigidBodies.Count, pooled, JWorld.RawData.Constraints.Length + JWorld.RawData.SmallConstraints.Length);
+    }
+
+    private void ReserveContactSets(IReadOnlyList<PhysicsBody> bodies, int contactsEach, int layer, int total)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            HashSet<Arbiter> contacts = ContactsOf(bodies[i].JBody);
+            _ = contacts.EnsureCapacity(contacts.Count + contactsEach);
+        }
+
+        IReadOnlyList<PhysicsBody> all = Bodies;
+        for (int i = 0; i < all.Count; i++)
+        {
+            PhysicsBody b = all[i];
+            if (!b.Removed && b.Kind == BodyKind.Static && MeetsLayer(b, layer))
+            {
+                HashSet<Arbiter> contacts = ContactsOf(b.JBody);
+                _ = contacts.EnsureCapacity(contacts.Count + total);
+            }
+        }
     }
 
     // As if every body, contact and constraint were awake in one step. A list that this version of Jitter
@@ -127,7 +146,22 @@ internal sealed partial class PhysicsWorld
 
     // A dynamic body touching another dynamic one links their islands in a list that starts empty:
     // room for a few, made with the body, keeps a first touch in the match from allocating.
-    private static void ReserveConnections(RigidBody body) => _ = ConnectionsOf(body).EnsureCapacity(ConnectionsEach);
+    private static void ReserveConnections(RigidBody body)
+    {
+        if (jitterFieldsMissing)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = ConnectionsOf(body).EnsureCapacity(ConnectionsEach);
+        }
+        catch (MissingFieldException)
+        {
+            jitterFieldsMissing = true;
+        }
+    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);

@@ -17,6 +17,7 @@ namespace Korvel.Engine.Physics;
 internal sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> parkedAwake = new();
+    private readonly List<PhysicsBody> outOfTree = new();
     private Arbiter[] arbiterScratch = new Arbiter[8];
 
     /// <summary>Takes the body out of the world like <see cref="RemoveBody"/> but keeps it for <see cref="ReviveBody"/>.</summary>
@@ -71,6 +72,29 @@ internal sealed partial class PhysicsWorld
         {
             body.Shapes[i].InTree = false;
         }
+    }
+
+    /// <summary>
+    /// While set, bodies rebuilt get their mass, centre and placement but their shapes stay out of Jitter
+    /// (and its broadphase): a pool being filled parks them at once, which would take the shapes out again.
+    /// </summary>
+    internal bool BuildingToPark { get; set; }
+
+    internal void LeftOutOfTree(PhysicsBody body) => outOfTree.Add(body);
+
+    /// <summary>Before a step: a body built to be parked that is still in play is built again, shapes and all.</summary>
+    private void RestoreOutOfTree()
+    {
+        for (int i = 0; i < outOfTree.Count; i++)
+        {
+            PhysicsBody body = outOfTree[i];
+            if (!body.Removed)
+            {
+                MarkDirty(body);
+            }
+        }
+
+        outOfTree.Clear();
     }
 
     /// <summary>Before a step: the islands of the bodies parked since the last one go to sleep, or the bodies go static.</summary>

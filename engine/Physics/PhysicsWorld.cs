@@ -213,6 +213,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        RestoreOutOfTree();
         Commit();
         SleepParked();
         if (filteredLayers != Layers.Version)

@@ -69,15 +69,25 @@ public class PL_RagdollPool : Behaviour
             restRotations[i] = t.GetChild(i).localRotation;
         }
 
-        Reserve(countSpawnOnStart);
+        Fill(countSpawnOnStart);
     }
 
     /// <summary>
     /// Makes skeletons until the pool has made <paramref name="count"/>, with their bodies, shapes and
-    /// joints built and parked, so the deaths of a match find them ready; a level calls it for its crowd.
+    /// joints built and parked, and room for their contacts with the level, so the deaths of a match
+    /// find them ready; a level calls it for its crowd once its floor and walls are in place.
     /// </summary>
     public void Reserve(int count)
     {
+        Fill(count);
+        Physics.ReserveContacts(allBodies, ContactsPerBone, skeletonLayer);
+    }
+
+    private void Fill(int count)
+    {
+        // Whatever else was switched on since the last step (the level's floor and walls, which the
+        // contacts need) is built as usual first: only the skeletons are built to be parked.
+        Physics.SyncTransforms();
         int first = free.Count;
         while (made < count)
         {
@@ -86,15 +96,12 @@ public class PL_RagdollPool : Behaviour
             free.Add(s);
         }
 
-        // Also builds what the level has switched on since (its floor and walls), which the contacts below need.
-        Physics.SyncTransforms();
+        Physics.SyncTransformsToPark();
         for (int i = first; i < free.Count; i++)
         {
             free[i].root.SetActive(false);
             allBodies.AddRange(free[i].bodies);
         }
-
-        Physics.ReserveContacts(allBodies, ContactsPerBone, skeletonLayer);
     }
 
     /// <summary>

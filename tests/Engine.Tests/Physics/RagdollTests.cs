@@ -31,6 +31,19 @@ public sealed class RagdollTests
         return worst;
     }
 
+    /// <summary>Plays that many frames; the largest joint gap seen.</summary>
+    private float FallFor(Runtime rt, RagdollSkeleton skeleton, int frames)
+    {
+        float worst = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            rt.AdvanceFrames(1);
+            worst = MathF.Max(worst, WorstJointGap(skeleton));
+        }
+
+        return worst;
+    }
+
     [Fact]
     public void A_dropped_rag_doll_comes_to_rest_on_the_floor_without_tearing()
     {
@@ -75,16 +88,50 @@ public sealed class RagdollTests
         // The person walks off while alive; the skeleton goes with it and falls where it dies.
         person.transform.position = new Vec3(5, 1.5f, 0);
         skeleton.root.SetActive(true);
-        float worstGap = 0;
-        for (int i = 0; i < 120; i++)
-        {
-            rt.AdvanceFrames(1);
-            worstGap = MathF.Max(worstGap, WorstJointGap(skeleton));
-        }
+        float worstGap = FallFor(rt, skeleton, 120);
 
         Assert.All(skeleton.joints, j => Assert.True(j.isConnected));
         Assert.True(worstGap < 0.03f, $"a joint opened by {worstGap}");
         Assert.InRange(skeleton.hips.transform.position.X, 4f, 6f);
+        Assert.InRange(skeleton.hips.transform.position.Y, 0f, 0.4f);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_skeleton_built_for_a_pool_falls_on_the_floor_when_in_play(bool builtToPark, bool switchedOffFirst)
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1, LogToConsole = false });
+        PhysicsScene.Floor();
+        Korvel.Engine.Physics.Physics.SyncTransforms();
+        var person = new GameObject("person");
+        person.transform.position = new Vec3(0, 0.5f, 0);
+        RagdollSkeleton skeleton = RagdollBuilder.Build(person.transform);
+        RecordRest(skeleton);
+        if (builtToPark)
+        {
+            Korvel.Engine.Physics.Physics.SyncTransformsToPark();
+        }
+        else
+        {
+            Korvel.Engine.Physics.Physics.SyncTransforms();
+        }
+
+        // A pool switches it off at once; left on, it must get its shapes at the next step all the same.
+        if (switchedOffFirst)
+        {
+            skeleton.root.SetActive(false);
+            rt.AdvanceSeconds(0.2f);
+            person.transform.position = new Vec3(3, 1.5f, 0);
+            skeleton.root.SetActive(true);
+        }
+
+        float worstGap = FallFor(rt, skeleton, 120);
+
+        Assert.All(skeleton.joints, j => Assert.True(j.isConnected));
+        Assert.True(worstGap < 0.03f, $"a joint opened by {worstGap}");
+        Assert.InRange(skeleton.hips.transform.position.X, switchedOffFirst ? 2f : -1f, switchedOffFirst ? 4f : 1f);
         Assert.InRange(skeleton.hips.transform.position.Y, 0f, 0.4f);
     }
 
@@ -119,12 +166,7 @@ public sealed class RagdollTests
         }
 
         skeleton.root.SetActive(true);
-        float worstGap = 0;
-        for (int i = 0; i < 120; i++)
-        {
-            rt.AdvanceFrames(1);
-            worstGap = MathF.Max(worstGap, WorstJointGap(skeleton));
-        }
+        float worstGap = FallFor(rt, skeleton, 120);
 
         Assert.Equal(jitterBodies, jitter.RigidBodies.Count);
         Assert.All(skeleton.joints, j => Assert.True(j.isConnected));
