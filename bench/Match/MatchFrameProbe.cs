@@ -7,9 +7,10 @@ using Korvel.Pelmora;
 namespace Korvel.Bench.Match;
 
 /// <summary>
-/// Times every frame of one match from its first frame on, which a BenchmarkDotNet median hides: the
-/// first frames, the spikes of a wave of deaths, and the bytes each frame allocates, also over the
-/// frames of the match alone when it ends before the run does.
+/// Times every frame of a match from its first frame on, which a BenchmarkDotNet median hides: the
+/// first frames, the spikes of a wave of deaths, and the bytes each frame allocates. Only frames of a
+/// running match count: when the match ends before enough frames were timed, the same match is started
+/// again, untimed, and timing goes on from its first frame.
 /// Run: <c>dotnet run -c Release --project bench -- match-frames [level|persons] [frames] [seed]</c>.
 /// </summary>
 internal static class MatchFrameProbe
@@ -32,39 +33,45 @@ internal static class MatchFrameProbe
 
         var ms = new double[frames];
         var bytes = new long[frames];
-        // The frames before the one that ends the match (which opens the game-over window).
-        int matchFrames = frames;
-        for (int i = 0; i < frames; i++)
+        int matches = 1;
+        int firstMatchFrames = 0;
+        for (int i = 0; i < frames;)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             runtime.Frame(1f / 60f);
-            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (matchFrames == frames && mc.gameState.state != GameStateEnum.Game)
+            double elapsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (mc.gameState.state != GameStateEnum.Game)
             {
-                matchFrames = i;
+                // The frame that ended the match opened the game-over window: not a match frame.
+                firstMatchFrames = matches == 1 ? i : firstMatchFrames;
+                matches++;
+                mc = MatchBench.StartMatch(runtime, seed, 0.1f);
+                continue;
             }
+
+            ms[i] = elapsed;
+            bytes[i] = allocated;
+            i++;
         }
 
-        Report(level, ms, bytes, matchFrames);
+        Report(level, ms, bytes, matches, matches == 1 ? frames : firstMatchFrames);
     }
 
-    private static void Report(string level, double[] ms, long[] bytes, int matchFrames)
+    private static void Report(string level, double[] ms, long[] bytes, int matches, int firstMatchFrames)
     {
-        int first = Math.Min(FirstFrames, ms.Length / 2);
+        int first = Math.Min(FirstFrames, firstMatchFrames / 2);
         double[] sorted = (double[])ms.Clone();
         Array.Sort(sorted);
         double median = sorted[sorted.Length / 2];
         double firstMean = Mean(ms, 0, first);
-        double restMean = Mean(ms, first, ms.Length);
+        double restMean = Mean(ms, first, firstMatchFrames);
         (long total, long worst, int allocating) = Bytes(bytes, bytes.Length);
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(c, "{0}: {1} frames  median {2:F3} ms  p95 {3:F3}  p99 {4:F3}  max {5:F3}", level, ms.Length, median, Pct(sorted, 0.95), Pct(sorted, 0.99), sorted[^1]));
-        Console.WriteLine(string.Format(c, "  first {0} frames mean {1:F3} ms, the rest {2:F3} ms", first, firstMean, restMean));
+        Console.WriteLine(string.Format(c, "{0}: {1} match frames in {2} match(es) of {3} frames  median {4:F3} ms  p95 {5:F3}  p99 {6:F3}  max {7:F3}", level, ms.Length, matches, firstMatchFrames, median, Pct(sorted, 0.95), Pct(sorted, 0.99), sorted[^1]));
+        Console.WriteLine(string.Format(c, "  first {0} frames of the match mean {1:F3} ms, the rest of it {2:F3} ms", first, firstMean, restMean));
         Console.WriteLine(string.Format(c, "  allocated {0:F0} B a frame on average, {1} B at most, in {2} of {3} frames", (double)total / bytes.Length, worst, allocating, bytes.Length));
-        (long matchTotal, long matchWorst, int matchAllocating) = Bytes(bytes, matchFrames);
-        Console.WriteLine(string.Format(c, "  in the match ({0} frames, the rest after it): {1:F0} B a frame on average, {2} B at most, in {3} frames", matchFrames, (double)matchTotal / Math.Max(1, matchFrames), matchWorst, matchAllocating));
     }
 
     private static (long Total, long Worst, int Allocating) Bytes(long[] bytes, int frames)

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Korvel.Engine;
+using Korvel.Engine.Objects;
+using Korvel.Engine.Prefs;
+using Korvel.GameTemplate;
 using Korvel.Pelmora;
 using Korvel.Pelmora.Batch;
 
@@ -9,6 +12,8 @@ namespace Korvel.Bench.Match;
 /// <summary>
 /// Plays Stress matches in a row with the autoplay brain, as the headless batch does, and prints the
 /// resident memory and the managed heap after each: a leak shows as a climb that does not level off.
+/// The progress is put back after each match, so every match plays the Stress level itself rather than
+/// the larger generated levels that follow it.
 /// Run: <c>dotnet run -c Release --project bench -- match-memory [matches] [seed]</c>.
 /// </summary>
 internal static class MatchMemoryProbe
@@ -24,9 +29,20 @@ internal static class MatchMemoryProbe
         using var runner = new MatchRunner(runtime, new MatchRunnerOptions
         {
             Matches = matches,
-            OnResult = r => Print("match " + r.Match + " (" + r.Outcome + ", " + r.Seconds.ToString("F0", CultureInfo.InvariantCulture) + " s)"),
+            OnResult = r =>
+            {
+                Print("match " + r.Match + " (" + r.Outcome + ", " + r.Seconds.ToString("F0", CultureInfo.InvariantCulture) + " s)");
+                PlayTheFirstLevelNext();
+            },
         });
         runner.Run();
+    }
+
+    private static void PlayTheFirstLevelNext()
+    {
+        LevelsController_Prefs progress = EngineObject.FindObjectOfType<LevelsController_Prefs>()!;
+        Prefs.DeleteKey(progress.settings.pp_prefix_gameName + progress.settings.pp_lastPassedLevel);
+        progress.currentLevel = 1;
     }
 
     private static void Print(string what)

@@ -108,6 +108,15 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 
         World.ReserveContacts(reserveScratch, contactsEach, layer);
         reserveScratch.Clear();
+
+        // Every rigid body now in the scene may wake at once; the write-back lists then grow no more.
+        int room = Math.Max(found.Length, rigidbodies.Count);
+        if (room > found.Length)
+        {
+            Array.Resize(ref found, room);
+            Array.Resize(ref foundDepth, room);
+            Array.Resize(ref writeOrder, room);
+        }
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
