@@ -110,12 +110,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         reserveScratch.Clear();
 
         // Every rigid body now in the scene may wake at once; the write-back lists then grow no more.
-        int room = Math.Max(found.Length, rigidbodies.Count);
-        if (room > found.Length)
+        if (rigidbodies.Count > found.Length)
         {
-            Array.Resize(ref found, room);
-            Array.Resize(ref foundDepth, room);
-            Array.Resize(ref writeOrder, room);
+            Array.Resize(ref found, rigidbodies.Count);
+            Array.Resize(ref foundDepth, rigidbodies.Count);
+            Array.Resize(ref writeOrder, rigidbodies.Count);
         }
     }
 
