@@ -5,12 +5,14 @@ namespace Korvel.Engine.Animation;
 
 /// <summary>
 /// Plays a controller's states on the person skeleton and solves hand goals. Each frame, in the
-/// animation step, an enabled animator takes a triggered transition, advances its state (cross-fading
-/// after a transition), samples the pose, calls <c>OnAnimatorIK(0)</c> on the enabled behaviours of its
-/// object and then bends the arms toward the hand goals set in that call. A disabled animator keeps its
-/// last pose.
+/// animation step, every enabled animator takes a triggered transition, advances its state
+/// (cross-fading after a transition) and samples the pose; then, animator by animator in the order
+/// they were enabled, <c>OnAnimatorIK(0)</c> runs on the enabled behaviours of its object; then the
+/// arms bend toward the hand goals set in those calls. So a hook sees every animator's pose of this
+/// frame before its hand goals, and what it changes on another animator counts from the next frame.
+/// A disabled animator keeps its last pose.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     private const int GoalCount = 2;
 
@@ -24,11 +26,6 @@ public sealed class Animator : Behaviour
     private readonly Vec3[] goalPositions = new Vec3[GoalCount];
     private readonly float[] goalWeights = new float[GoalCount];
 
-    // The behaviours of the object with an OnAnimatorIK hook (usually one), found again when its components change.
-    private Behaviour? ikListener;
-    private List<Behaviour>? moreIKListeners;
-    private bool ikListenersStale = true;
-
     // Triggers set and not yet used: with none, no transition needs looking at.
     private int setTriggers;
     private AnimatorController? bound;
@@ -41,6 +38,9 @@ public sealed class Animator : Behaviour
     private float fadeDuration;
     private float phaseOffset;
     internal int systemSlot = -1;
+
+    // An exception from the part of the step run off the frame's thread, logged by the system on it.
+    internal Exception? stepFailure;
 
     /// <summary>The states and transitions played; <see cref="AnimatorController.Person"/> unless set. Setting it restarts in its default state.</summary>
     public AnimatorController controller
@@ -127,8 +127,11 @@ public sealed class Animator : Behaviour
     /// <inheritdoc />
     protected override void OnDisable() => Runtime.Current?.FindSystem<AnimationSystem>()?.Remove(this);
 
-    /// <summary>One animation step: transitions, time, pose, IK callbacks and the hand goals.</summary>
-    internal void Step(float deltaTime, Span<Quat> scratchA, Span<Quat> scratchB, List<Behaviour> receivers)
+    /// <summary>
+    /// The first part of an animation step: transitions, time and the sampled pose. Touches only this
+    /// animator, so the system runs many at once off the frame's thread.
+    /// </summary>
+    internal void Advance(float deltaTime, Span<Quat> scratchA, Span<Quat> scratchB)
     {
         EnsureBound();
         TakeTransition();
@@ -146,7 +149,6 @@ public sealed class Animator : Behaviour
         }
 
         SampleInto(scratchA, scratchB);
-        RunIKPass(receivers);
     }
 
     private void SampleInto(Span<Quat> a, Span<Quat> b)
@@ -174,104 +176,6 @@ public sealed class Animator : Behaviour
 
         poseValue.SetLocalPosition(HumanBone.Hips, Skeleton.RestLocalPosition(HumanBone.Hips) + hips);
         poseValue.UpdateModelSpace();
-    }
-
-    private void RunIKPass(List<Behaviour> receivers)
-    {
-        goalWeights[0] = 0f;
-        goalWeights[1] = 0f;
-        if (ikListenersStale)
-        {
-            FindIKListeners();
-        }
-
-        Behaviour? first = ikListener;
-        if (first is null)
-        {
-            return;
-        }
-
-        receivers.Clear();
-        if (first.isActiveAndEnabled)
-        {
-            receivers.Add(first);
-        }
-
-        if (moreIKListeners is not null)
-        {
-            for (int i = 0; i < moreIKListeners.Count; i++)
-            {
-                Behaviour b = moreIKListeners[i];
-                if (b.isActiveAndEnabled)
-                {
-                    receivers.Add(b);
-                }
-            }
-        }
-
-        if (receivers.Count == 0)
-        {
-            return;
-        }
-
-        try
-        {
-            for (int i = 0; i < receivers.Count; i++)
-            {
-                receivers[i].SendAnimatorIK(0);
-            }
-        }
-        finally
-        {
-            receivers.Clear();
-        }
-
-        // A callback may have destroyed or disabled the object; its pose then stays as sampled.
-        if (destroyed || !isActiveAndEnabled)
-        {
-            return;
-        }
-
-        Transform t = transform;
-        bool unscaled = t.hasUnitScale;
-        for (int g = 0; g < GoalCount; g++)
-        {
-            float w = goalWeights[g];
-            if (w > 0f)
-            {
-                poseValue.ApplyHandGoal((AvatarIKGoal)g, ToObjectSpace(t, unscaled, goalPositions[g]), w);
-            }
-        }
-    }
-
-    // Without scale anywhere above, the object's rotation undoes its world placement, far cheaper than
-    // inverting its matrix every frame it moves.
-    private static Vec3 ToObjectSpace(Transform t, bool unscaled, Vec3 world) =>
-        unscaled ? Vec3.Transform(world - t.position, Quat.Conjugate(t.rotation)) : t.InverseTransformPoint(world);
-
-    internal override void HandleComponentsChanged() => ikListenersStale = true;
-
-    private void FindIKListeners()
-    {
-        ikListener = null;
-        moreIKListeners?.Clear();
-        var components = gameObject.components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour b && b.Info.HasAnimatorIK)
-            {
-                if (ikListener is null)
-                {
-                    ikListener = b;
-                }
-                else
-                {
-                    (moreIKListeners ??= new List<Behaviour>(1)).Add(b);
-                }
-            }
-        }
-
-        ikListenersStale = false;
     }
 
     private void TakeTransition()

@@ -21,21 +21,24 @@ public sealed class WorkCrew : IDisposable
 
     // Enough to catch the next call of the same frame without a trip through the kernel, short enough
     // not to hold a core between frames.
-    private const int SpinCount = 200;
+    private const int Spins = 40;
 
     private static readonly Lock SharedLock = new();
     private static readonly WorkCrew?[] SharedCrews = new WorkCrew?[MaxLanes + 1];
     private static int defaultLanes;
 
     private readonly Thread[] workers;
-    private readonly ManualResetEventSlim[] wake;
-    private readonly ManualResetEventSlim done = new(false, SpinCount);
+    private readonly CrewSignal[] wake;
+    private readonly CrewSignal done = new();
     private readonly Exception?[] errors;
     private IRangeJob? job;
     private int count;
     private int chunkCount;
-    private int nextChunk;
-    private int pendingWorkers;
+    private int chunksDone;
+    private uint generation;
+
+    // The call's generation in the high half, the next chunk to take in the low half.
+    private long claim;
     private int busy;
     private volatile bool disposed;
 
@@ -46,10 +49,10 @@ public sealed class WorkCrew : IDisposable
         ArgumentOutOfRangeException.ThrowIfGreaterThan(lanes, MaxLanes);
         errors = new Exception?[lanes * ChunksPerLane];
         workers = new Thread[lanes - 1];
-        wake = new ManualResetEventSlim[lanes - 1];
+        wake = new CrewSignal[lanes - 1];
         for (int i = 0; i < workers.Length; i++)
         {
-            wake[i] = new ManualResetEventSlim(false, SpinCount);
+            wake[i] = new CrewSignal();
             int lane = i + 1;
             workers[i] = new Thread(() => WorkerLoop(lane))
             {
@@ -120,22 +123,21 @@ public sealed class WorkCrew : IDisposable
             this.job = job;
             this.count = count;
             chunkCount = chunks;
-            nextChunk = -1;
+            chunksDone = 0;
+            generation++;
+
+            // Published last: a lane reads the job's fields only after seeing this generation here.
+            Volatile.Write(ref claim, (long)((ulong)generation << 32));
             int helpers = Math.Min(workers.Length, chunks - 1);
-            pendingWorkers = helpers;
-            done.Reset();
             for (int i = 0; i < helpers; i++)
             {
                 wake[i].Set();
             }
 
-            RunChunks(0);
-
-            // Always waited for, even when the count already reads zero: the last worker's Set must
-            // land in this call, not in the next one after its Reset.
-            if (helpers > 0)
+            // Only a chunk that a worker took can hold the caller up; a worker still waking finds none left.
+            if (!RunChunks(0))
             {
-                done.Wait();
+                done.Wait(Spins);
             }
 
             RethrowFirstError(chunks);
@@ -164,10 +166,7 @@ public sealed class WorkCrew : IDisposable
         for (int i = 0; i < workers.Length; i++)
         {
             workers[i].Join();
-            wake[i].Dispose();
         }
-
-        done.Dispose();
     }
 
     internal static int ParseLaneCount(string? value, int processorCount)
@@ -182,35 +181,43 @@ public sealed class WorkCrew : IDisposable
 
     private void WorkerLoop(int lane)
     {
-        ManualResetEventSlim signal = wake[lane - 1];
+        CrewSignal signal = wake[lane - 1];
         while (true)
         {
-            signal.Wait();
-            signal.Reset();
+            signal.Wait(Spins);
             if (disposed)
             {
                 return;
             }
 
-            RunChunks(lane);
-            if (Interlocked.Decrement(ref pendingWorkers) == 0)
+            if (RunChunks(lane))
             {
                 done.Set();
             }
         }
     }
 
-    private void RunChunks(int lane)
+    // Takes chunks until none is left; true when this lane finished the call's last one. A lane that
+    // comes late may read the fields of a later call: taking a chunk compares the whole claim word,
+    // generation included, so it then fails and the lane reads again.
+    private bool RunChunks(int lane)
     {
-        IRangeJob j = job!;
-        int n = count;
-        int chunks = chunkCount;
+        bool last = false;
         while (true)
         {
-            int c = Interlocked.Increment(ref nextChunk);
-            if (c >= chunks)
+            long seen = Volatile.Read(ref claim);
+            int c = (int)(seen & 0xFFFF_FFFF);
+            IRangeJob? j = job;
+            int n = count;
+            int chunks = chunkCount;
+            if (j is null || c >= chunks)
             {
-                return;
+                return last;
+            }
+
+            if (Interlocked.CompareExchange(ref claim, seen + 1, seen) != seen)
+            {
+                continue;
             }
 
             int start = (int)((long)c * n / chunks);
@@ -222,6 +229,11 @@ public sealed class WorkCrew : IDisposable
             catch (Exception e)
             {
                 errors[c] = e;
+            }
+
+            if (Interlocked.Increment(ref chunksDone) == chunks)
+            {
+                last = true;
             }
         }
     }
