@@ -13,8 +13,10 @@ namespace Korvel.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : IEngineSystem
 {
-    // Below this many animators a chunk costs more to hand over than to run.
-    private const int MinBatch = 64;
+    // Below these many animators a chunk costs more to hand over than to run; bending arms costs more
+    // per animator than sampling.
+    private const int PoseBatch = 24;
+    private const int HandGoalBatch = 8;
 
     private readonly HookList animators = new(static b => ((Animator)b).systemSlot, static (b, s) => ((Animator)b).systemSlot = s);
     private readonly List<Behaviour> receivers = new(4);
@@ -136,7 +138,7 @@ public sealed class AnimationSystem : IEngineSystem
             }
 
             this.deltaTime = deltaTime;
-            crew.For(system.steppedCount, MinBatch, this);
+            crew.For(system.steppedCount, PoseBatch, this);
         }
 
         public void Execute(int start, int end, int lane)
@@ -178,7 +180,7 @@ public sealed class AnimationSystem : IEngineSystem
         public void Run(WorkCrew crew)
         {
             failures = 0;
-            crew.For(system.reachingCount, MinBatch, this);
+            crew.For(system.reachingCount, HandGoalBatch, this);
             if (failures == 0)
             {
                 return;

@@ -9,9 +9,9 @@ public sealed partial class Animator
     private List<Behaviour>? moreIKListeners;
     private bool ikListenersStale = true;
 
-    // The goals in object space, worked out on the frame's thread, where the transform may be read.
-    private Vec3 leftGoal;
-    private Vec3 rightGoal;
+    // Kept in the animator rather than in arrays of their own: one less object to reach per animator.
+    private HandGoal leftHand;
+    private HandGoal rightHand;
 
     /// <summary>
     /// Clears the hand goals and calls the object's IK hooks, which may set them again. True when a goal
@@ -19,8 +19,8 @@ public sealed partial class Animator
     /// </summary>
     internal bool RunIKHooks(List<Behaviour> receivers)
     {
-        goalWeights[0] = 0f;
-        goalWeights[1] = 0f;
+        leftHand.weight = 0f;
+        rightHand.weight = 0f;
         if (ikListenersStale)
         {
             FindIKListeners();
@@ -32,21 +32,56 @@ public sealed partial class Animator
             return false;
         }
 
+        if (moreIKListeners is null || moreIKListeners.Count == 0)
+        {
+            if (!first.isActiveAndEnabled)
+            {
+                return false;
+            }
+
+            first.SendAnimatorIK(0);
+        }
+        else if (!CallEveryListener(first, receivers))
+        {
+            return false;
+        }
+
+        // A callback may have destroyed or disabled the object; its pose then stays as sampled.
+        if (destroyed || !isActiveAndEnabled || (leftHand.weight <= 0f && rightHand.weight <= 0f))
+        {
+            return false;
+        }
+
+        Transform t = transform;
+        bool unscaled = t.hasUnitScale;
+        if (leftHand.weight > 0f)
+        {
+            leftHand.objectSpace = ToObjectSpace(t, unscaled, leftHand.world);
+        }
+
+        if (rightHand.weight > 0f)
+        {
+            rightHand.objectSpace = ToObjectSpace(t, unscaled, rightHand.world);
+        }
+
+        return true;
+    }
+
+    // The hooks enabled when the pass starts all run, whatever the earlier ones switch on or off.
+    private bool CallEveryListener(Behaviour first, List<Behaviour> receivers)
+    {
         receivers.Clear();
         if (first.isActiveAndEnabled)
         {
             receivers.Add(first);
         }
 
-        if (moreIKListeners is not null)
+        for (int i = 0; i < moreIKListeners!.Count; i++)
         {
-            for (int i = 0; i < moreIKListeners.Count; i++)
+            Behaviour b = moreIKListeners[i];
+            if (b.isActiveAndEnabled)
             {
-                Behaviour b = moreIKListeners[i];
-                if (b.isActiveAndEnabled)
-                {
-                    receivers.Add(b);
-                }
+                receivers.Add(b);
             }
         }
 
@@ -67,32 +102,27 @@ public sealed partial class Animator
             receivers.Clear();
         }
 
-        // A callback may have destroyed or disabled the object; its pose then stays as sampled.
-        if (destroyed || !isActiveAndEnabled || (goalWeights[0] <= 0f && goalWeights[1] <= 0f))
-        {
-            return false;
-        }
-
-        Transform t = transform;
-        bool unscaled = t.hasUnitScale;
-        if (goalWeights[0] > 0f)
-        {
-            leftGoal = ToObjectSpace(t, unscaled, goalPositions[0]);
-        }
-
-        if (goalWeights[1] > 0f)
-        {
-            rightGoal = ToObjectSpace(t, unscaled, goalPositions[1]);
-        }
-
         return true;
     }
 
     /// <summary>Bends the arms toward the goals the hooks left; touches only the pose, so many run at once.</summary>
     internal void ApplyHandGoals()
     {
-        poseValue.ApplyHandGoal(AvatarIKGoal.LeftHand, leftGoal, goalWeights[0]);
-        poseValue.ApplyHandGoal(AvatarIKGoal.RightHand, rightGoal, goalWeights[1]);
+        poseValue.ApplyHandGoal(AvatarIKGoal.LeftHand, leftHand.objectSpace, leftHand.weight);
+        poseValue.ApplyHandGoal(AvatarIKGoal.RightHand, rightHand.objectSpace, rightHand.weight);
+    }
+
+    private ref HandGoal Goal(AvatarIKGoal goal)
+    {
+        switch (goal)
+        {
+            case AvatarIKGoal.LeftHand:
+                return ref leftHand;
+            case AvatarIKGoal.RightHand:
+                return ref rightHand;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(goal));
+        }
     }
 
     // Without scale anywhere above, the object's rotation undoes its world placement, far cheaper than
@@ -123,5 +153,14 @@ public sealed partial class Animator
         }
 
         ikListenersStale = false;
+    }
+
+    private struct HandGoal
+    {
+        public Vec3 world;
+        public float weight;
+
+        // Worked out on the frame's thread, where the transform may be read.
+        public Vec3 objectSpace;
     }
 }

@@ -14,8 +14,6 @@ namespace Korvel.Engine.Animation;
 /// </summary>
 public sealed partial class Animator : Behaviour
 {
-    private const int GoalCount = 2;
-
     [SerializeField]
     private AnimatorController controllerValue = AnimatorController.Person;
 
@@ -23,19 +21,12 @@ public sealed partial class Animator : Behaviour
     public float speed = 1f;
 
     private readonly AnimatorPose poseValue = new();
-    private readonly Vec3[] goalPositions = new Vec3[GoalCount];
-    private readonly float[] goalWeights = new float[GoalCount];
 
     // Triggers set and not yet used: with none, no transition needs looking at.
     private int setTriggers;
     private AnimatorController? bound;
     private bool[] triggers = [];
-    private int state;
-    private float stateTime;
-    private int previousState = -1;
-    private float previousTime;
-    private float fadeElapsed;
-    private float fadeDuration;
+    private readonly Playback play = new();
     private float phaseOffset;
     internal int systemSlot = -1;
 
@@ -63,15 +54,15 @@ public sealed partial class Animator : Behaviour
         get
         {
             EnsureBound();
-            return controllerValue.GetState(state);
+            return controllerValue.GetState(play.state);
         }
     }
 
     /// <summary>True while cross-fading from the previous state.</summary>
-    public bool isInTransition => previousState >= 0;
+    public bool isInTransition => play.previousState >= 0;
 
     /// <summary>Progress of the running cross-fade, 0..1; 1 when none runs.</summary>
-    public float transitionProgress => previousState >= 0 && fadeDuration > 0f ? Math.Min(fadeElapsed / fadeDuration, 1f) : 1f;
+    public float transitionProgress => play.previousState >= 0 && play.fadeDuration > 0f ? Math.Min(play.fadeElapsed / play.fadeDuration, 1f) : 1f;
 
     /// <summary>The hash that <see cref="SetTrigger(int)"/> and the other hash overloads take.</summary>
     public static int StringToHash(string name) => AnimatorHash.Of(name);
@@ -97,16 +88,16 @@ public sealed partial class Animator : Behaviour
     }
 
     /// <summary>Sets a hand goal in world space; effective only inside OnAnimatorIK, since goals are cleared before each pass.</summary>
-    public void SetIKPosition(AvatarIKGoal goal, Vec3 worldPosition) => goalPositions[GoalIndex(goal)] = worldPosition;
+    public void SetIKPosition(AvatarIKGoal goal, Vec3 worldPosition) => Goal(goal).world = worldPosition;
 
     /// <summary>How far the hand goes toward its goal, 0 (the animation) to 1 (the goal); cleared to 0 before each pass.</summary>
-    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => goalWeights[GoalIndex(goal)] = Math.Clamp(weight, 0f, 1f);
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => Goal(goal).weight = Math.Clamp(weight, 0f, 1f);
 
     /// <summary>The hand goal's world position as last set.</summary>
-    public Vec3 GetIKPosition(AvatarIKGoal goal) => goalPositions[GoalIndex(goal)];
+    public Vec3 GetIKPosition(AvatarIKGoal goal) => Goal(goal).world;
 
     /// <summary>The hand goal's weight as last set.</summary>
-    public float GetIKPositionWeight(AvatarIKGoal goal) => goalWeights[GoalIndex(goal)];
+    public float GetIKPositionWeight(AvatarIKGoal goal) => Goal(goal).weight;
 
     /// <inheritdoc />
     protected override void Awake()
@@ -115,7 +106,7 @@ public sealed partial class Animator : Behaviour
 
         // Persons of a crowd should not breathe and stride in lockstep.
         phaseOffset = GameRandom.value;
-        stateTime = phaseOffset;
+        play.stateTime = phaseOffset;
         Span<Quat> a = stackalloc Quat[Skeleton.BoneCount];
         Span<Quat> b = stackalloc Quat[Skeleton.BoneCount];
         SampleInto(a, b);
@@ -137,14 +128,14 @@ public sealed partial class Animator : Behaviour
         TakeTransition();
         float dt = deltaTime * speed;
         AnimatorController c = controllerValue;
-        stateTime += dt * c.GetState(state).cyclesPerSecond;
-        if (previousState >= 0)
+        play.stateTime += dt * c.GetState(play.state).cyclesPerSecond;
+        if (play.previousState >= 0)
         {
-            previousTime += dt * c.GetState(previousState).cyclesPerSecond;
-            fadeElapsed += dt;
-            if (fadeElapsed >= fadeDuration)
+            play.previousTime += dt * c.GetState(play.previousState).cyclesPerSecond;
+            play.fadeElapsed += dt;
+            if (play.fadeElapsed >= play.fadeDuration)
             {
-                previousState = -1;
+                play.previousState = -1;
             }
         }
 
@@ -155,15 +146,15 @@ public sealed partial class Animator : Behaviour
     {
         AnimatorController c = controllerValue;
         Vec3 hips;
-        if (previousState < 0)
+        if (play.previousState < 0)
         {
             // No cross-fade: the motion goes straight into the pose.
-            ProceduralMotion.Sample(c.GetState(state).motion, stateTime, poseValue.LocalRotations, out hips);
+            ProceduralMotion.Sample(c.GetState(play.state).motion, play.stateTime, poseValue.LocalRotations, out hips);
         }
         else
         {
-            ProceduralMotion.Sample(c.GetState(state).motion, stateTime, a, out hips);
-            ProceduralMotion.Sample(c.GetState(previousState).motion, previousTime, b, out Vec3 hipsFrom);
+            ProceduralMotion.Sample(c.GetState(play.state).motion, play.stateTime, a, out hips);
+            ProceduralMotion.Sample(c.GetState(play.previousState).motion, play.previousTime, b, out Vec3 hipsFrom);
             float w = transitionProgress;
             for (int i = 0; i < Skeleton.BoneCount; i++)
             {
@@ -195,7 +186,7 @@ public sealed partial class Animator : Behaviour
             }
 
             int from = c.TransitionFrom(i);
-            if (from >= 0 && from != state)
+            if (from >= 0 && from != play.state)
             {
                 continue;
             }
@@ -205,20 +196,20 @@ public sealed partial class Animator : Behaviour
             int to = c.TransitionTo(i);
 
             // A trigger for the state already playing is used up, so it cannot fire later by surprise.
-            if (to == state)
+            if (to == play.state)
             {
                 continue;
             }
 
-            previousState = state;
-            previousTime = stateTime;
-            state = to;
-            stateTime = phaseOffset;
-            fadeElapsed = 0f;
-            fadeDuration = c.TransitionFade(i);
-            if (fadeDuration <= 0f)
+            play.previousState = play.state;
+            play.previousTime = play.stateTime;
+            play.state = to;
+            play.stateTime = phaseOffset;
+            play.fadeElapsed = 0f;
+            play.fadeDuration = c.TransitionFade(i);
+            if (play.fadeDuration <= 0f)
             {
-                previousState = -1;
+                play.previousState = -1;
             }
 
             return;
@@ -259,14 +250,20 @@ public sealed partial class Animator : Behaviour
         bound = controllerValue;
         triggers = new bool[controllerValue.triggerCount];
         setTriggers = 0;
-        state = 0;
-        stateTime = phaseOffset;
-        previousState = -1;
+        play.state = 0;
+        play.stateTime = phaseOffset;
+        play.previousState = -1;
     }
 
-    private static int GoalIndex(AvatarIKGoal goal)
+    // What a step writes every frame, off the frame's thread: apart from the animator, whose lines the
+    // frame's thread reads in the IK pass right after, so the two threads do not trade them.
+    private sealed class Playback
     {
-        int i = (int)goal;
-        return (uint)i < GoalCount ? i : throw new ArgumentOutOfRangeException(nameof(goal));
+        public int state;
+        public float stateTime;
+        public int previousState = -1;
+        public float previousTime;
+        public float fadeElapsed;
+        public float fadeDuration;
     }
 }

@@ -1,7 +1,9 @@
+using System.Diagnostics;
+
 namespace Korvel.Engine.Threading;
 
 /// <summary>
-/// A signal that one Wait takes back (auto-reset), spinning a little before it blocks. Unlike the
+/// A signal that one Wait takes back (auto-reset), spinning for a while before it blocks. Unlike the
 /// framework's slim events it makes nothing on its first block, so a crew's calls allocate nothing.
 /// </summary>
 internal sealed class CrewSignal
@@ -23,10 +25,12 @@ internal sealed class CrewSignal
         }
     }
 
-    public void Wait(int spins)
+    /// <summary>Takes the signal, spinning (and yielding) for up to <paramref name="spinTicks"/> of the stopwatch before blocking.</summary>
+    public void Wait(long spinTicks)
     {
         var spinner = default(SpinWait);
-        for (int i = 0; i < spins; i++)
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetTimestamp() - start < spinTicks)
         {
             if (TryTake())
             {

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace Korvel.Engine.Threading;
 
@@ -17,11 +19,12 @@ public sealed class WorkCrew : IDisposable
     public const int MaxLanes = 64;
 
     // More chunks than lanes, so a lane slowed down by the shared machine leaves its share to the others.
-    private const int ChunksPerLane = 4;
+    private const int ChunksPerLane = 16;
 
-    // Enough to catch the next call of the same frame without a trip through the kernel, short enough
-    // not to hold a core between frames.
-    private const int Spins = 40;
+    // A worker spins this long after its work before it sleeps: long enough to catch the next call of
+    // the same frame without being woken through the kernel (which takes tens of microseconds), short
+    // enough not to hold a core between frames.
+    private static readonly long SpinTicks = Stopwatch.Frequency / 5000;
 
     private static readonly Lock SharedLock = new();
     private static readonly WorkCrew?[] SharedCrews = new WorkCrew?[MaxLanes + 1];
@@ -29,16 +32,15 @@ public sealed class WorkCrew : IDisposable
 
     private readonly Thread[] workers;
     private readonly CrewSignal[] wake;
-    private readonly CrewSignal done = new();
     private readonly Exception?[] errors;
     private IRangeJob? job;
     private int count;
     private int chunkCount;
-    private int chunksDone;
     private uint generation;
 
-    // The call's generation in the high half, the next chunk to take in the low half.
-    private long claim;
+    // The two words every lane writes, each on cache lines of its own, so that taking a chunk does not
+    // evict the job's fields that the other lanes read.
+    private Counters counters;
     private int busy;
     private volatile bool disposed;
 
@@ -123,21 +125,25 @@ public sealed class WorkCrew : IDisposable
             this.job = job;
             this.count = count;
             chunkCount = chunks;
-            chunksDone = 0;
+            counters.chunksDone = 0;
             generation++;
 
             // Published last: a lane reads the job's fields only after seeing this generation here.
-            Volatile.Write(ref claim, (long)((ulong)generation << 32));
+            Volatile.Write(ref counters.claim, (long)((ulong)generation << 32));
             int helpers = Math.Min(workers.Length, chunks - 1);
             for (int i = 0; i < helpers; i++)
             {
                 wake[i].Set();
             }
 
-            // Only a chunk that a worker took can hold the caller up; a worker still waking finds none left.
-            if (!RunChunks(0))
+            // Only a chunk that a worker took can hold the caller up (a worker still waking finds none
+            // left), and only for that chunk's length, so the caller spins rather than sleeps; yielding
+            // lets a worker that lost its core have it back.
+            RunChunks(0);
+            var spinner = default(SpinWait);
+            while (Volatile.Read(ref counters.chunksDone) != chunks)
             {
-                done.Wait(Spins);
+                spinner.SpinOnce(sleep1Threshold: -1);
             }
 
             RethrowFirstError(chunks);
@@ -184,38 +190,34 @@ public sealed class WorkCrew : IDisposable
         CrewSignal signal = wake[lane - 1];
         while (true)
         {
-            signal.Wait(Spins);
+            signal.Wait(SpinTicks);
             if (disposed)
             {
                 return;
             }
 
-            if (RunChunks(lane))
-            {
-                done.Set();
-            }
+            RunChunks(lane);
         }
     }
 
-    // Takes chunks until none is left; true when this lane finished the call's last one. A lane that
-    // comes late may read the fields of a later call: taking a chunk compares the whole claim word,
-    // generation included, so it then fails and the lane reads again.
-    private bool RunChunks(int lane)
+    // Takes chunks until none is left. A lane that comes late may read the fields of a later call:
+    // taking a chunk compares the whole claim word, generation included, so it then fails and the
+    // lane reads again.
+    private void RunChunks(int lane)
     {
-        bool last = false;
         while (true)
         {
-            long seen = Volatile.Read(ref claim);
+            long seen = Volatile.Read(ref counters.claim);
             int c = (int)(seen & 0xFFFF_FFFF);
             IRangeJob? j = job;
             int n = count;
             int chunks = chunkCount;
             if (j is null || c >= chunks)
             {
-                return last;
+                return;
             }
 
-            if (Interlocked.CompareExchange(ref claim, seen + 1, seen) != seen)
+            if (Interlocked.CompareExchange(ref counters.claim, seen + 1, seen) != seen)
             {
                 continue;
             }
@@ -231,10 +233,7 @@ public sealed class WorkCrew : IDisposable
                 errors[c] = e;
             }
 
-            if (Interlocked.Increment(ref chunksDone) == chunks)
-            {
-                last = true;
-            }
+            Interlocked.Increment(ref counters.chunksDone);
         }
     }
 
@@ -251,5 +250,16 @@ public sealed class WorkCrew : IDisposable
         {
             ExceptionDispatchInfo.Throw(first);
         }
+    }
+
+    [StructLayout(LayoutKind.Explicit, Size = 384)]
+    private struct Counters
+    {
+        // The call's generation in the high half, the next chunk to take in the low half.
+        [FieldOffset(128)]
+        public long claim;
+
+        [FieldOffset(256)]
+        public int chunksDone;
     }
 }
