@@ -47,9 +47,13 @@ public sealed class WorkCrew : IDisposable
         errors = new Exception?[lanes * ChunksPerLane];
         workers = new Thread[lanes - 1];
         wake = new ManualResetEventSlim[lanes - 1];
+        // An event makes its wait lock the first time a wait blocks; one short timed-out wait each
+        // makes it here, so no call of the crew ever allocates.
+        done.Wait(1);
         for (int i = 0; i < workers.Length; i++)
         {
             wake[i] = new ManualResetEventSlim(false, SpinCount);
+            wake[i].Wait(1);
             int lane = i + 1;
             workers[i] = new Thread(() => WorkerLoop(lane))
             {
