@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Threading;
@@ -76,7 +77,8 @@ public sealed class AnimationSystem : IEngineSystem
             Array.Resize(ref stepped, stepped.Length * 2);
         }
 
-        stepped[steppedCount++] = (Animator)b;
+        // Only animators join this list; the checked cast would read every animator's header once more.
+        stepped[steppedCount++] = Unsafe.As<Animator>(b);
     }
 
     // Game code: one animator after another on this thread, as each was enabled.
