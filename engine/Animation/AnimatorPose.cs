@@ -71,9 +71,21 @@ public sealed class AnimatorPose
     /// <summary>Recomputes object space from the local values.</summary>
     public void UpdateModelSpace()
     {
-        for (int i = 0; i < Skeleton.BoneCount; i++)
+        // The hips are the only root and every parent comes before its children, so one pass in
+        // order does it; spans of the bone count let the compiler drop the bounds checks.
+        ReadOnlySpan<int> parents = Skeleton.Parents[..Skeleton.BoneCount];
+        ReadOnlySpan<Quat> lr = localRotations.AsSpan(0, Skeleton.BoneCount);
+        ReadOnlySpan<Vec3> lp = localPositions.AsSpan(0, Skeleton.BoneCount);
+        Span<Quat> mr = modelRotations.AsSpan(0, Skeleton.BoneCount);
+        Span<Vec3> mp = modelPositions.AsSpan(0, Skeleton.BoneCount);
+        mr[0] = lr[0];
+        mp[0] = lp[0];
+        for (int i = 1; i < Skeleton.BoneCount; i++)
         {
-            UpdateBone(i);
+            int p = parents[i];
+            Quat pr = mr[p];
+            mr[i] = pr * lr[i];
+            mp[i] = mp[p] + Vec3.Transform(lp[i], pr);
         }
     }
 

@@ -35,7 +35,6 @@ public sealed class WorkCrew : IDisposable
     private readonly Exception?[] errors;
     private IRangeJob? job;
     private int count;
-    private int chunkCount;
     private uint generation;
 
     // The two words every lane writes, each on cache lines of its own, so that taking a chunk does not
@@ -124,12 +123,11 @@ public sealed class WorkCrew : IDisposable
         {
             this.job = job;
             this.count = count;
-            chunkCount = chunks;
             counters.chunksDone = 0;
             generation++;
 
-            // Published last: a lane reads the job's fields only after seeing this generation here.
-            Volatile.Write(ref counters.claim, (long)((ulong)generation << 32));
+            // Published last: a lane reads the job's fields only after seeing this call's word here.
+            Volatile.Write(ref counters.claim, (long)(((ulong)generation << 32) | ((ulong)chunks << 16)));
             int helpers = Math.Min(workers.Length, chunks - 1);
             for (int i = 0; i < helpers; i++)
             {
@@ -200,23 +198,24 @@ public sealed class WorkCrew : IDisposable
         }
     }
 
-    // Takes chunks until none is left. A lane that comes late may read the fields of a later call:
-    // taking a chunk compares the whole claim word, generation included, so it then fails and the
-    // lane reads again.
+    // Takes chunks until none is left. The claim word itself says how many chunks its call has, so a
+    // lane that comes late sees an old call used up, even while the caller is writing the next call's
+    // fields; and a chunk taken (the word still the one read) belongs to a call not yet done, whose
+    // fields no one rewrites meanwhile.
     private void RunChunks(int lane)
     {
         while (true)
         {
             long seen = Volatile.Read(ref counters.claim);
-            int c = (int)(seen & 0xFFFF_FFFF);
-            IRangeJob? j = job;
-            int n = count;
-            int chunks = chunkCount;
-            if (j is null || c >= chunks)
+            int c = (int)(seen & 0xFFFF);
+            int chunks = (int)((seen >> 16) & 0xFFFF);
+            if (c >= chunks)
             {
                 return;
             }
 
+            IRangeJob j = job!;
+            int n = count;
             if (Interlocked.CompareExchange(ref counters.claim, seen + 1, seen) != seen)
             {
                 continue;
@@ -255,7 +254,8 @@ public sealed class WorkCrew : IDisposable
     [StructLayout(LayoutKind.Explicit, Size = 384)]
     private struct Counters
     {
-        // The call's generation in the high half, the next chunk to take in the low half.
+        // The call's generation in the high half, its chunk count and the next chunk to take in the
+        // two quarters below.
         [FieldOffset(128)]
         public long claim;
 

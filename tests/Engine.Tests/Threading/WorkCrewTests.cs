@@ -80,6 +80,24 @@ public sealed class WorkCrewTests
     }
 
     [Fact]
+    public void Back_to_back_calls_of_different_sizes_each_run_every_index_once()
+    {
+        // A worker that comes late to one call must not take a chunk of the next, however the sizes differ.
+        using var crew = new WorkCrew(4);
+        var small = new CountingJob(40);
+        var large = new CountingJob(3000);
+        for (int round = 1; round <= 3000; round++)
+        {
+            crew.For(small.hits.Length, 16, small);
+            crew.For(large.hits.Length, 4, large);
+            Assert.True(small.hits[^1] == round && large.hits[^1] == round, $"round {round}");
+        }
+
+        Assert.All(small.hits, h => Assert.Equal(3000, h));
+        Assert.All(large.hits, h => Assert.Equal(3000, h));
+    }
+
+    [Fact]
     public void Zero_indices_run_nothing()
     {
         using var crew = new WorkCrew(4);
