@@ -26,10 +26,14 @@ public class AgentComponentBenchmarks
     [Params(2000)]
     public int Agents { get; set; }
 
+    /// <summary>Lanes of the runtime's work crew (1: the step on the calling thread alone).</summary>
+    [Params(1, 4)]
+    public int Lanes { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(new RuntimeOptions { Seed = 7, LogToConsole = false, KeepLog = false });
+        runtime = new Runtime(new RuntimeOptions { Seed = 7, LogToConsole = false, KeepLog = false, Threads = Lanes });
         var random = new Random(12345);
         system = runtime.GetSystem<NavigationSystem>();
         var settings = new NavMeshBuildSettings { agentRadius = 0.4f };

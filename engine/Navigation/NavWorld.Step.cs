@@ -1,3 +1,5 @@
+using Korvel.Engine.Threading;
+
 namespace Korvel.Engine.Navigation;
 
 public sealed partial class NavWorld
@@ -28,7 +30,14 @@ public sealed partial class NavWorld
     /// keeps neighbours apart and keeps everyone on the walkable area. Agents are walked in a fixed
     /// order, so equal inputs give equal results. Nothing moves for a delta of zero or less.
     /// </summary>
-    public void Step(float deltaTime)
+    public void Step(float deltaTime) => Step(deltaTime, null);
+
+    /// <summary>
+    /// <see cref="Step(float)"/> with the per-agent work shared among the lanes of <paramref name="crew"/>
+    /// (null: all on the calling thread). Each agent's move reads only the state the step started
+    /// from, so the result is the same with any number of lanes.
+    /// </summary>
+    public void Step(float deltaTime, WorkCrew? crew)
     {
         EnsureObstacles();
         if (!built || !(deltaTime > 0f))
@@ -36,8 +45,50 @@ public sealed partial class NavWorld
             return;
         }
 
+        stepDelta = deltaTime;
+        RunPhase(StepPhase.Steer, crew);
         float maxRadius = 0f;
-        for (int i = 0; i < liveAgents; i++)
+        bool searching = false;
+        for (int lane = 0; lane < laneMaxRadius.Length; lane++)
+        {
+            maxRadius = MathF.Max(maxRadius, laneMaxRadius[lane]);
+            searching |= laneSearching[lane];
+            laneMaxRadius[lane] = 0f;
+            laneSearching[lane] = false;
+        }
+
+        if (searching)
+        {
+            // Graph searches share the graph's scratch space, so they run here, in agent order.
+            for (int i = 0; i < liveAgents; i++)
+            {
+                ref AgentState a = ref agents[i];
+                if ((a.flags & AgentFlags.Searching) != 0)
+                {
+                    PlanBySearch(ref a, i);
+                    Steer(ref a, i, deltaTime);
+                }
+            }
+        }
+
+        // The grid holds a copy of where everyone meant to go, so an agent may move as soon as its
+        // own push is known: separation and the move are one pass.
+        stepMaxRadius = maxRadius;
+        if (maxRadius > 0f)
+        {
+            BuildGrid(2f * maxRadius);
+        }
+
+        RunPhase(StepPhase.Move, crew);
+    }
+
+    /// <summary>Starts the agents of [start, end) from where they stand, plans what needs no search and steers.</summary>
+    private void SteerRange(int start, int end, int lane)
+    {
+        float deltaTime = stepDelta;
+        float maxRadius = 0f;
+        bool searching = false;
+        for (int i = start; i < end; i++)
         {
             ref AgentState a = ref agents[i];
             a.next = a.position;
@@ -53,26 +104,36 @@ public sealed partial class NavWorld
                 a.flags |= AgentFlags.Pending;
             }
 
-            if ((a.flags & AgentFlags.Pending) != 0)
+            if ((a.flags & AgentFlags.Pending) != 0 && !PlanWithoutSearch(ref a, i))
             {
-                Plan(ref a, i);
+                searching = true;
+                continue;
             }
 
             Steer(ref a, i, deltaTime);
         }
 
-        if (maxRadius > 0f)
-        {
-            Separate(maxRadius);
-        }
+        laneMaxRadius[lane] = MathF.Max(laneMaxRadius[lane], maxRadius);
+        laneSearching[lane] |= searching;
+    }
 
+    /// <summary>Moves the agents of [start, end) where they steered and were pushed, kept on the walkable area.</summary>
+    private void MoveRange(int start, int end)
+    {
+        float deltaTime = stepDelta;
         float inverseDelta = 1f / deltaTime;
-        for (int i = 0; i < liveAgents; i++)
+        float maxRadius = stepMaxRadius;
+        for (int i = start; i < end; i++)
         {
             ref AgentState a = ref agents[i];
             if ((a.flags & AgentFlags.OnMesh) == 0)
             {
                 continue;
+            }
+
+            if (maxRadius > 0f && !(a.radius <= 0f))
+            {
+                a.push = Push(ref a, i, maxRadius);
             }
 
             Vec2 intended = a.next + a.push;
@@ -120,8 +181,11 @@ public sealed partial class NavWorld
         }
     }
 
-    /// <summary>Plans the path to the requested destination as cheaply as the situation allows.</summary>
-    private void Plan(ref AgentState a, int dense)
+    /// <summary>
+    /// Plans the path to the requested destination as cheaply as the situation allows; false when it
+    /// takes a graph search (<see cref="PlanBySearch"/>), the walkable goal kept in the target till then.
+    /// </summary>
+    private bool PlanWithoutSearch(ref AgentState a, int dense)
     {
         bool blocked = (a.flags & AgentFlags.Blocked) != 0;
         a.flags &= ~(AgentFlags.Pending | AgentFlags.Blocked);
@@ -130,13 +194,12 @@ public sealed partial class NavWorld
             a.flags &= ~(AgentFlags.HasPath | AgentFlags.Truncated);
             a.status = NavMeshPathStatus.PathInvalid;
             a.cornerCount = 0;
-            return;
+            return true;
         }
 
         float tolerance = agentRadius + QueryTolerance;
         bool offTarget = Vec2.DistanceSquared(goal, a.requested) > tolerance * tolerance;
         Span<Vec2> corners = agentCorners.AsSpan(dense * MaxAgentCorners, MaxAgentCorners);
-        bool reached = true;
         if (set.SegmentClear(a.position, goal))
         {
             corners[0] = a.position;
@@ -158,32 +221,52 @@ public sealed partial class NavWorld
             a.target = goal;
             a.status = offTarget ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
             a.remaining = RemainingFrom(ref a, dense);
-            return;
+            return true;
         }
         else
         {
-            searchCount++;
-            reached = graph.FindPath(set, a.position, goal, scratchCorners);
-            int n = scratchCorners.Count;
-            bool truncated = n > MaxAgentCorners;
-            if (truncated)
-            {
-                n = MaxAgentCorners;
-            }
-
-            for (int k = 0; k < n; k++)
-            {
-                corners[k] = scratchCorners[k];
-            }
-
-            a.cornerCount = n;
-            a.cornerIndex = 1;
-            a.flags = truncated ? a.flags | AgentFlags.Truncated : a.flags & ~AgentFlags.Truncated;
+            a.target = goal;
+            a.flags |= AgentFlags.Searching;
+            return false;
         }
 
+        FinishPlan(ref a, dense, reached: true, offTarget);
+        return true;
+    }
+
+    /// <summary>Plans by a graph search what <see cref="PlanWithoutSearch"/> could not.</summary>
+    private void PlanBySearch(ref AgentState a, int dense)
+    {
+        a.flags &= ~AgentFlags.Searching;
+        Vec2 goal = a.target;
+        float tolerance = agentRadius + QueryTolerance;
+        bool offTarget = Vec2.DistanceSquared(goal, a.requested) > tolerance * tolerance;
+        Span<Vec2> corners = agentCorners.AsSpan(dense * MaxAgentCorners, MaxAgentCorners);
+        searchCount++;
+        bool reached = graph.FindPath(set, a.position, goal, scratchCorners);
+        int n = scratchCorners.Count;
+        bool truncated = n > MaxAgentCorners;
+        if (truncated)
+        {
+            n = MaxAgentCorners;
+        }
+
+        for (int k = 0; k < n; k++)
+        {
+            corners[k] = scratchCorners[k];
+        }
+
+        a.cornerCount = n;
+        a.cornerIndex = 1;
+        a.flags = truncated ? a.flags | AgentFlags.Truncated : a.flags & ~AgentFlags.Truncated;
+        FinishPlan(ref a, dense, reached, offTarget);
+    }
+
+    private void FinishPlan(ref AgentState a, int dense, bool reached, bool offTarget)
+    {
         a.planned = a.requested;
         a.pathVersion = obstacleVersion;
-        a.target = corners[a.cornerCount - 1];
+        a.target = agentCorners.AsSpan(dense * MaxAgentCorners, MaxAgentCorners)[a.cornerCount - 1];
         a.status = reached && !offTarget ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         if (a.cornerCount >= 2)
         {
@@ -257,79 +340,69 @@ public sealed partial class NavWorld
         a.next = a.position + step;
     }
 
-    /// <summary>Pushes overlapping neighbours apart, half the overlap each, from where they meant to go.</summary>
-    private void Separate(float maxRadius)
+    /// <summary>How far the neighbours push agent <paramref name="i"/> off where it meant to go: half the overlap each, at most its radius.</summary>
+    private Vec2 Push(ref AgentState a, int i, float maxRadius)
     {
-        BuildGrid(2f * maxRadius);
-        for (int i = 0; i < liveAgents; i++)
+        Vec2 p = a.next;
+        float reach = a.radius + maxRadius;
+        float steered = a.velocity.Length();
+        Vec2 heading = steered > 1e-3f ? a.velocity / steered : Vec2.Zero;
+        int x0 = GridX(p.X - reach), x1 = GridX(p.X + reach);
+        int y0 = GridY(p.Y - reach), y1 = GridY(p.Y + reach);
+        Vec2 push = Vec2.Zero;
+        for (int y = y0; y <= y1; y++)
         {
-            ref AgentState a = ref agents[i];
-            if ((a.flags & AgentFlags.OnMesh) == 0 || a.radius <= 0f)
+            for (int x = x0; x <= x1; x++)
             {
-                continue;
-            }
-
-            Vec2 p = a.next;
-            float reach = a.radius + maxRadius;
-            float steered = a.velocity.Length();
-            Vec2 heading = steered > 1e-3f ? a.velocity / steered : Vec2.Zero;
-            int x0 = GridX(p.X - reach), x1 = GridX(p.X + reach);
-            int y0 = GridY(p.Y - reach), y1 = GridY(p.Y + reach);
-            Vec2 push = Vec2.Zero;
-            for (int y = y0; y <= y1; y++)
-            {
-                for (int x = x0; x <= x1; x++)
+                int cell = (y * gridWidth) + x;
+                int cellEnd = gridStart[cell + 1];
+                for (int k = gridStart[cell]; k < cellEnd; k++)
                 {
-                    int cell = (y * gridWidth) + x;
-                    int end = gridStart[cell + 1];
-                    for (int k = gridStart[cell]; k < end; k++)
+                    ref GridEntry other = ref gridEntries[k];
+                    if (other.index == i)
                     {
-                        ref GridEntry other = ref gridEntries[k];
-                        if (other.index == i)
-                        {
-                            continue;
-                        }
+                        continue;
+                    }
 
-                        float together = a.radius + other.radius;
-                        Vec2 d = p - other.position;
-                        float distanceSquared = d.LengthSquared();
-                        if (distanceSquared >= together * together)
-                        {
-                            continue;
-                        }
+                    float together = a.radius + other.radius;
+                    Vec2 d = p - other.position;
+                    float distanceSquared = d.LengthSquared();
+                    if (distanceSquared >= together * together)
+                    {
+                        continue;
+                    }
 
-                        if (distanceSquared > 1e-12f)
-                        {
-                            float distance = MathF.Sqrt(distanceSquared);
-                            float overlap = (together - distance) * 0.5f;
-                            push += d * (overlap / distance);
+                    if (distanceSquared > 1e-12f)
+                    {
+                        float distance = MathF.Sqrt(distanceSquared);
+                        float overlap = (together - distance) * 0.5f;
+                        push += d * (overlap / distance);
 
-                            // Keep right: an oncoming neighbour ahead is passed on the right, so
-                            // agents meeting head on slip past each other instead of pushing forever.
-                            float ahead = -Vec2.Dot(d, heading);
-                            if (ahead > 0f && Vec2.Dot(other.velocity, heading) < 0f)
-                            {
-                                push += new Vec2(heading.Y, -heading.X) * (overlap * SideStep * ahead / distance);
-                            }
-                        }
-                        else
+                        // Keep right: an oncoming neighbour ahead is passed on the right, so
+                        // agents meeting head on slip past each other instead of pushing forever.
+                        float ahead = -Vec2.Dot(d, heading);
+                        if (ahead > 0f && Vec2.Dot(other.velocity, heading) < 0f)
                         {
-                            // Two agents on one spot: split them along a direction fixed by their order.
-                            float angle = (i < other.index ? 0.5f : 0.5f + MathF.PI) + (0.618f * Math.Min(i, other.index));
-                            push += new Vec2(MathF.Cos(angle), MathF.Sin(angle)) * (together * 0.5f);
+                            push += new Vec2(heading.Y, -heading.X) * (overlap * SideStep * ahead / distance);
                         }
+                    }
+                    else
+                    {
+                        // Two agents on one spot: split them along a direction fixed by their order.
+                        float angle = (i < other.index ? 0.5f : 0.5f + MathF.PI) + (0.618f * Math.Min(i, other.index));
+                        push += new Vec2(MathF.Cos(angle), MathF.Sin(angle)) * (together * 0.5f);
                     }
                 }
             }
-
-            float pushSquared = push.LengthSquared();
-            if (pushSquared > a.radius * a.radius)
-            {
-                push *= a.radius / MathF.Sqrt(pushSquared);
-            }
-
-            a.push = push;
         }
+
+        float pushSquared = push.LengthSquared();
+        if (pushSquared > a.radius * a.radius)
+        {
+            push *= a.radius / MathF.Sqrt(pushSquared);
+        }
+
+        return push;
     }
 
     /// <summary>Turns the facing toward the velocity, no faster than the angular speed.</summary>
