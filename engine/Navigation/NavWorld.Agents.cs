@@ -16,9 +16,6 @@ public sealed partial class NavWorld
         AutoBraking = 32,
         Truncated = 64,
         Blocked = 128,
-
-        /// <summary>Planning waits for the step's graph searches, which run one at a time.</summary>
-        Searching = 256,
     }
 
     /// <summary>Everything the step touches for one agent, in one place.</summary>

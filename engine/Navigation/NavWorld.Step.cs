@@ -33,9 +33,9 @@ public sealed partial class NavWorld
     public void Step(float deltaTime) => Step(deltaTime, null);
 
     /// <summary>
-    /// <see cref="Step(float)"/> with the per-agent work shared among the lanes of <paramref name="crew"/>
-    /// (null: all on the calling thread). Each agent's move reads only the state the step started
-    /// from, so the result is the same with any number of lanes.
+    /// <see cref="Step(float)"/> with the agents' pushes and moves shared among the lanes of
+    /// <paramref name="crew"/> (null: all on the calling thread). An agent's move reads only its own
+    /// state and where the others meant to go, so the result is the same with any number of lanes.
     /// </summary>
     public void Step(float deltaTime, WorkCrew? crew)
     {
@@ -45,50 +45,8 @@ public sealed partial class NavWorld
             return;
         }
 
-        stepDelta = deltaTime;
-        RunPhase(StepPhase.Steer, crew);
         float maxRadius = 0f;
-        bool searching = false;
-        for (int lane = 0; lane < laneMaxRadius.Length; lane++)
-        {
-            maxRadius = MathF.Max(maxRadius, laneMaxRadius[lane]);
-            searching |= laneSearching[lane];
-            laneMaxRadius[lane] = 0f;
-            laneSearching[lane] = false;
-        }
-
-        if (searching)
-        {
-            // Graph searches share the graph's scratch space, so they run here, in agent order.
-            for (int i = 0; i < liveAgents; i++)
-            {
-                ref AgentState a = ref agents[i];
-                if ((a.flags & AgentFlags.Searching) != 0)
-                {
-                    PlanBySearch(ref a, i);
-                    Steer(ref a, i, deltaTime);
-                }
-            }
-        }
-
-        // The grid holds a copy of where everyone meant to go, so an agent may move as soon as its
-        // own push is known: separation and the move are one pass.
-        stepMaxRadius = maxRadius;
-        if (maxRadius > 0f)
-        {
-            BuildGrid(2f * maxRadius);
-        }
-
-        RunPhase(StepPhase.Move, crew);
-    }
-
-    /// <summary>Starts the agents of [start, end) from where they stand, plans what needs no search and steers.</summary>
-    private void SteerRange(int start, int end, int lane)
-    {
-        float deltaTime = stepDelta;
-        float maxRadius = 0f;
-        bool searching = false;
-        for (int i = start; i < end; i++)
+        for (int i = 0; i < liveAgents; i++)
         {
             ref AgentState a = ref agents[i];
             a.next = a.position;
@@ -104,17 +62,31 @@ public sealed partial class NavWorld
                 a.flags |= AgentFlags.Pending;
             }
 
-            if ((a.flags & AgentFlags.Pending) != 0 && !PlanWithoutSearch(ref a, i))
+            if ((a.flags & AgentFlags.Pending) != 0)
             {
-                searching = true;
-                continue;
+                Plan(ref a, i);
             }
 
             Steer(ref a, i, deltaTime);
         }
 
-        laneMaxRadius[lane] = MathF.Max(laneMaxRadius[lane], maxRadius);
-        laneSearching[lane] |= searching;
+        // The grid holds a copy of where everyone meant to go, so an agent may move as soon as its
+        // own push is known: separation and the move are one pass.
+        stepDelta = deltaTime;
+        stepMaxRadius = maxRadius;
+        if (maxRadius > 0f)
+        {
+            BuildGrid(2f * maxRadius);
+        }
+
+        if (crew is null)
+        {
+            MoveRange(0, liveAgents);
+        }
+        else
+        {
+            crew.For(liveAgents, AgentsPerChunk, moveJob);
+        }
     }
 
     /// <summary>Moves the agents of [start, end) where they steered and were pushed, kept on the walkable area.</summary>
@@ -181,11 +153,8 @@ public sealed partial class NavWorld
         }
     }
 
-    /// <summary>
-    /// Plans the path to the requested destination as cheaply as the situation allows; false when it
-    /// takes a graph search (<see cref="PlanBySearch"/>), the walkable goal kept in the target till then.
-    /// </summary>
-    private bool PlanWithoutSearch(ref AgentState a, int dense)
+    /// <summary>Plans the path to the requested destination as cheaply as the situation allows.</summary>
+    private void Plan(ref AgentState a, int dense)
     {
         bool blocked = (a.flags & AgentFlags.Blocked) != 0;
         a.flags &= ~(AgentFlags.Pending | AgentFlags.Blocked);
@@ -194,12 +163,13 @@ public sealed partial class NavWorld
             a.flags &= ~(AgentFlags.HasPath | AgentFlags.Truncated);
             a.status = NavMeshPathStatus.PathInvalid;
             a.cornerCount = 0;
-            return true;
+            return;
         }
 
         float tolerance = agentRadius + QueryTolerance;
         bool offTarget = Vec2.DistanceSquared(goal, a.requested) > tolerance * tolerance;
         Span<Vec2> corners = agentCorners.AsSpan(dense * MaxAgentCorners, MaxAgentCorners);
+        bool reached = true;
         if (set.SegmentClear(a.position, goal))
         {
             corners[0] = a.position;
@@ -221,52 +191,32 @@ public sealed partial class NavWorld
             a.target = goal;
             a.status = offTarget ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
             a.remaining = RemainingFrom(ref a, dense);
-            return true;
+            return;
         }
         else
         {
-            a.target = goal;
-            a.flags |= AgentFlags.Searching;
-            return false;
+            searchCount++;
+            reached = graph.FindPath(set, a.position, goal, scratchCorners);
+            int n = scratchCorners.Count;
+            bool truncated = n > MaxAgentCorners;
+            if (truncated)
+            {
+                n = MaxAgentCorners;
+            }
+
+            for (int k = 0; k < n; k++)
+            {
+                corners[k] = scratchCorners[k];
+            }
+
+            a.cornerCount = n;
+            a.cornerIndex = 1;
+            a.flags = truncated ? a.flags | AgentFlags.Truncated : a.flags & ~AgentFlags.Truncated;
         }
 
-        FinishPlan(ref a, dense, reached: true, offTarget);
-        return true;
-    }
-
-    /// <summary>Plans by a graph search what <see cref="PlanWithoutSearch"/> could not.</summary>
-    private void PlanBySearch(ref AgentState a, int dense)
-    {
-        a.flags &= ~AgentFlags.Searching;
-        Vec2 goal = a.target;
-        float tolerance = agentRadius + QueryTolerance;
-        bool offTarget = Vec2.DistanceSquared(goal, a.requested) > tolerance * tolerance;
-        Span<Vec2> corners = agentCorners.AsSpan(dense * MaxAgentCorners, MaxAgentCorners);
-        searchCount++;
-        bool reached = graph.FindPath(set, a.position, goal, scratchCorners);
-        int n = scratchCorners.Count;
-        bool truncated = n > MaxAgentCorners;
-        if (truncated)
-        {
-            n = MaxAgentCorners;
-        }
-
-        for (int k = 0; k < n; k++)
-        {
-            corners[k] = scratchCorners[k];
-        }
-
-        a.cornerCount = n;
-        a.cornerIndex = 1;
-        a.flags = truncated ? a.flags | AgentFlags.Truncated : a.flags & ~AgentFlags.Truncated;
-        FinishPlan(ref a, dense, reached, offTarget);
-    }
-
-    private void FinishPlan(ref AgentState a, int dense, bool reached, bool offTarget)
-    {
         a.planned = a.requested;
         a.pathVersion = obstacleVersion;
-        a.target = agentCorners.AsSpan(dense * MaxAgentCorners, MaxAgentCorners)[a.cornerCount - 1];
+        a.target = corners[a.cornerCount - 1];
         a.status = reached && !offTarget ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         if (a.cornerCount >= 2)
         {
