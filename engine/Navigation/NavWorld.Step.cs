@@ -300,48 +300,48 @@ public sealed partial class NavWorld
         int x0 = GridX(p.X - reach), x1 = GridX(p.X + reach);
         int y0 = GridY(p.Y - reach), y1 = GridY(p.Y + reach);
         Vec2 push = Vec2.Zero;
+        ReadOnlySpan<GridEntry> entries = gridEntries;
+        ReadOnlySpan<int> starts = gridStart;
         for (int y = y0; y <= y1; y++)
         {
-            for (int x = x0; x <= x1; x++)
+            // A row's cells are stored one after another, so the cells x0..x1 are one run of entries.
+            int row = y * gridWidth;
+            int runEnd = starts[row + x1 + 1];
+            for (int k = starts[row + x0]; k < runEnd; k++)
             {
-                int cell = (y * gridWidth) + x;
-                int cellEnd = gridStart[cell + 1];
-                for (int k = gridStart[cell]; k < cellEnd; k++)
+                ref readonly GridEntry other = ref entries[k];
+                if (other.index == i)
                 {
-                    ref GridEntry other = ref gridEntries[k];
-                    if (other.index == i)
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
-                    float together = a.radius + other.radius;
-                    Vec2 d = p - other.position;
-                    float distanceSquared = d.LengthSquared();
-                    if (distanceSquared >= together * together)
-                    {
-                        continue;
-                    }
+                float together = a.radius + other.radius;
+                Vec2 d = p - other.position;
+                float distanceSquared = d.LengthSquared();
+                if (distanceSquared >= together * together)
+                {
+                    continue;
+                }
 
-                    if (distanceSquared > 1e-12f)
-                    {
-                        float distance = MathF.Sqrt(distanceSquared);
-                        float overlap = (together - distance) * 0.5f;
-                        push += d * (overlap / distance);
+                if (distanceSquared > 1e-12f)
+                {
+                    float distance = MathF.Sqrt(distanceSquared);
+                    float overlap = (together - distance) * 0.5f;
+                    push += d * (overlap / distance);
 
-                        // Keep right: an oncoming neighbour ahead is passed on the right, so
-                        // agents meeting head on slip past each other instead of pushing forever.
-                        float ahead = -Vec2.Dot(d, heading);
-                        if (ahead > 0f && Vec2.Dot(other.velocity, heading) < 0f)
-                        {
-                            push += new Vec2(heading.Y, -heading.X) * (overlap * SideStep * ahead / distance);
-                        }
-                    }
-                    else
+                    // Keep right: an oncoming neighbour ahead is passed on the right, so
+                    // agents meeting head on slip past each other instead of pushing forever.
+                    float ahead = -Vec2.Dot(d, heading);
+                    if (ahead > 0f && Vec2.Dot(other.velocity, heading) < 0f)
                     {
-                        // Two agents on one spot: split them along a direction fixed by their order.
-                        float angle = (i < other.index ? 0.5f : 0.5f + MathF.PI) + (0.618f * Math.Min(i, other.index));
-                        push += new Vec2(MathF.Cos(angle), MathF.Sin(angle)) * (together * 0.5f);
+                        push += new Vec2(heading.Y, -heading.X) * (overlap * SideStep * ahead / distance);
                     }
+                }
+                else
+                {
+                    // Two agents on one spot: split them along a direction fixed by their order.
+                    float angle = (i < other.index ? 0.5f : 0.5f + MathF.PI) + (0.618f * Math.Min(i, other.index));
+                    push += new Vec2(MathF.Cos(angle), MathF.Sin(angle)) * (together * 0.5f);
                 }
             }
         }
