@@ -1,5 +1,6 @@
 using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
+using Korvel.Engine.Threading;
 
 namespace Korvel.Engine.Navigation;
 
@@ -27,6 +28,13 @@ public sealed class NavigationSystem : IEngineSystem
 
     /// <summary>The walkable area, path queries and agents; lives as long as the runtime.</summary>
     public NavWorld world { get; } = new();
+
+    /// <summary>
+    /// The crew the step shares the agents' pushes and moves with (the result is the same to the bit);
+    /// null, the default, steps on the frame's thread. On a machine short of free cores the hand-over
+    /// costs more than the few hundred microseconds it spreads, so nothing sets it yet.
+    /// </summary>
+    public WorkCrew? crew { get; set; }
 
     /// <summary>Number of agent components in the system (enabled on active objects).</summary>
     public int agentCount => agents.Count;
@@ -61,7 +69,7 @@ public sealed class NavigationSystem : IEngineSystem
             ReadTransform(ref links[i]);
         }
 
-        world.Step(deltaTime, Runtime.Require().Crew);
+        world.Step(deltaTime, crew);
         for (int i = 0; i < count; i++)
         {
             WriteTransform(ref links[i]);
