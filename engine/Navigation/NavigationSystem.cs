@@ -130,6 +130,9 @@ public sealed class NavigationSystem : IEngineSystem
         world.SetYaw(link.handle, MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI));
         link.writtenVersion = t.version;
         link.writtenPosition = t.position;
+
+        // Whatever turned it (a tilt the facing does not show, a parent) is replaced on the next move.
+        link.rotationWritten = false;
     }
 
     /// <summary>Puts the transform where the agent stands, facing where it turned; untouched when neither changed.</summary>
@@ -141,7 +144,7 @@ public sealed class NavigationSystem : IEngineSystem
         }
 
         Transform t = link.transform;
-        if (yaw == link.writtenYaw && t.version == link.writtenVersion)
+        if (link.rotationWritten && yaw == link.writtenYaw && t.version == link.writtenVersion)
         {
             // Untouched since the last write and not turned: the rotation it holds is the one the
             // turn would give again, so only the position goes (no sine, cosine and normalising).
@@ -150,6 +153,7 @@ public sealed class NavigationSystem : IEngineSystem
         else
         {
             t.SetPositionAndRotation(p, Quat.CreateFromAxisAngle(Vec3.UnitY, yaw * (MathF.PI / 180f)));
+            link.rotationWritten = true;
         }
 
         link.writtenVersion = t.version;
@@ -168,5 +172,6 @@ public sealed class NavigationSystem : IEngineSystem
         public int writtenVersion;
         public Vec3 writtenPosition;
         public float writtenYaw;
+        public bool rotationWritten;
     }
 }
