@@ -42,9 +42,6 @@ public sealed partial class Runtime : IDisposable
     private readonly HookList updates = new(static b => b.updateSlot, static (b, s) => b.updateSlot = s);
     private readonly HookList lateUpdates = new(static b => b.lateUpdateSlot, static (b, s) => b.lateUpdateSlot = s);
     private readonly HookList fixedUpdates = new(static b => b.fixedUpdateSlot, static (b, s) => b.fixedUpdateSlot = s);
-    private static readonly Action<Behaviour> CallUpdate = static b => b.CallUpdate();
-    private static readonly Action<Behaviour> CallLateUpdate = static b => b.CallLateUpdate();
-    private static readonly Action<Behaviour> CallFixedUpdate = static b => b.CallFixedUpdate();
     private double fixedAccumulator;
     private bool disposed;
 
