@@ -145,12 +145,28 @@ public class PL_Person : Behaviour
             return;
         }
 
-        Vec3 position = transform.position;
+        WalkTo(targetPos, transform.position, group is not null && group.isPlayer);
+    }
+
+    /// <summary>
+    /// A member's walk to its place, for a crowd that has checked the match is on and knows where the
+    /// member stands and whose it is this frame; otherwise as <see cref="SetDestination"/>.
+    /// </summary>
+    internal void FollowFormation(Vec3 targetPos, Vec3 position, bool player)
+    {
+        if (isAlive && mc is not null && gameObject.activeInHierarchy)
+        {
+            WalkTo(targetPos, position, player);
+        }
+    }
+
+    private void WalkTo(Vec3 targetPos, Vec3 position, bool player)
+    {
         if (group is not null)
         {
             float d = Vec3.Distance(position, targetPos);
             bool run = d > distanceToTargetToRun;
-            navMeshAgent.speed = group.isPlayer
+            navMeshAgent.speed = player
                 ? (run ? speedRun_Player : speedWhenInGroup_Player)
                 : (run ? speedRun_Bot : speedWhenInGroup_Bot);
         }
