@@ -150,11 +150,13 @@ public class PL_Person : Behaviour
 
     /// <summary>
     /// A member's walk to its place, for a crowd that has checked the match is on and knows where the
-    /// member stands and whose it is this frame; otherwise as <see cref="SetDestination"/>.
+    /// member stands and whose it is this frame; otherwise as <see cref="SetDestination"/> (a person is
+    /// never switched off but with its object, so its own active state is its object's, read without
+    /// going to the object).
     /// </summary>
     internal void FollowFormation(Vec3 targetPos, Vec3 position, bool player)
     {
-        if (isAlive && mc is not null && gameObject.activeInHierarchy)
+        if (isAlive && mc is not null && isActiveAndEnabled)
         {
             WalkTo(targetPos, position, player);
         }
@@ -176,10 +178,9 @@ public class PL_Person : Behaviour
         }
 
         lastDestination = new Vec3(targetPos.X, position.Y, targetPos.Z);
-        if (navMeshAgent.isOnNavMesh)
-        {
-            navMeshAgent.SetDestination(lastDestination);
-        }
+
+        // Off the walkable area the agent takes no destination.
+        _ = navMeshAgent.SetDestination(lastDestination);
 
         float r = Vec3.Distance(position, lastDestination);
         if (r >= 0.01f)
