@@ -183,9 +183,21 @@ public sealed partial class Runtime : IDisposable
 
     internal void Unregister(Behaviour b)
     {
-        updates.Remove(b);
-        lateUpdates.Remove(b);
-        fixedUpdates.Remove(b);
+        // Most behaviours have one hook or none; the slots say which lists to leave.
+        if (b.updateSlot >= 0)
+        {
+            updates.Remove(b);
+        }
+
+        if (b.lateUpdateSlot >= 0)
+        {
+            lateUpdates.Remove(b);
+        }
+
+        if (b.fixedUpdateSlot >= 0)
+        {
+            fixedUpdates.Remove(b);
+        }
     }
 
     internal void QueueDestroy(EngineObject obj)

@@ -147,7 +147,16 @@ public class PL_Group : Behaviour
     /// <summary>Called by a dying member; the last removal ends the crowd.</summary>
     public void RemovePerson(PL_Person person)
     {
-        persons.Remove(person);
+        // By reference: the list's own search calls Equals on every member it passes.
+        for (int i = 0; i < persons.Count; i++)
+        {
+            if (ReferenceEquals(persons[i], person))
+            {
+                persons.RemoveAt(i);
+                break;
+            }
+        }
+
         if (persons.Count == 0)
         {
             GroupDeath();
