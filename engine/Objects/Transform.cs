@@ -223,6 +223,15 @@ public sealed class Transform : Component
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotationValue)
     {
+        if (parentValue is null)
+        {
+            // At a root both are local; one mark covers the two.
+            localPositionValue = worldPosition;
+            localRotationValue = Quaternion.Normalize(worldRotationValue);
+            MarkDirty();
+            return;
+        }
+
         position = worldPosition;
         rotation = worldRotationValue;
     }
