@@ -125,7 +125,8 @@ public class PL_Person : Behaviour
     /// <summary>Sends a loner that has nowhere to go to a random point of the arena.</summary>
     public void CheckIsNeedRandomDestination()
     {
-        if (mc is null || mc.levelsController.isTutorialLevel || !isAlive || isHaveGroup || navMeshAgent.hasPath)
+        // The person's own flags first: most persons are members, and every one is asked every frame.
+        if (mc is null || !isAlive || isHaveGroup || mc.levelsController.isTutorialLevel || navMeshAgent.hasPath)
         {
             return;
         }
