@@ -147,8 +147,9 @@ public class PL_Group : Behaviour
     /// <summary>Called by a dying member; the last removal ends the crowd.</summary>
     public void RemovePerson(PL_Person person)
     {
-        // By reference: the list's own search calls Equals on every member it passes.
-        for (int i = 0; i < persons.Count; i++)
+        // By reference (the list's own search calls Equals on every member it passes), and from the
+        // back: the outer rings, which items hit first, are the last places. A person joins only once.
+        for (int i = persons.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(persons[i], person))
             {
