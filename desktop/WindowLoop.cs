@@ -95,6 +95,7 @@ internal static class WindowLoop
             if (drawnNotShown)
             {
                 // The frame drawn last time round was rasterised while this one was simulated.
+                FramePacer.WaitToShow();
                 Raylib.EndDrawing();
                 drawnNotShown = false;
                 timings.Shown();
