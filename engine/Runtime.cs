@@ -5,6 +5,7 @@ using Korvel.Engine.Objects;
 using Korvel.Engine.Prefs;
 using Korvel.Engine.Resources;
 using Korvel.Engine.Scenes;
+using Korvel.Engine.Threading;
 
 namespace Korvel.Engine;
 
@@ -22,6 +23,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Keep log lines in memory (<see cref="Runtime.LogMemory"/>), for tests and checks.</summary>
     public bool KeepLog { get; init; } = true;
+
+    /// <summary>Lanes of the work crew the systems share (1: all on the frame's thread); null: <see cref="WorkCrew.DefaultLaneCount"/>.</summary>
+    public int? Threads { get; init; }
 }
 
 /// <summary>
@@ -45,6 +49,8 @@ public sealed partial class Runtime : IDisposable
     private static readonly Action<Behaviour> CallUpdate = static b => b.CallUpdate();
     private static readonly Action<Behaviour> CallLateUpdate = static b => b.CallLateUpdate();
     private static readonly Action<Behaviour> CallFixedUpdate = static b => b.CallFixedUpdate();
+    private readonly int threads;
+    private WorkCrew? crew;
     private double fixedAccumulator;
     private bool disposed;
 
@@ -70,6 +76,7 @@ public sealed partial class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineScheduler(this);
         Resources = new ResourceRegistry();
+        threads = options.Threads ?? WorkCrew.DefaultLaneCount;
         previous = current;
         current = this;
     }
@@ -107,6 +114,12 @@ public sealed partial class Runtime : IDisposable
     public InputState Input { get; } = new();
 
     internal CoroutineScheduler Coroutines { get; }
+
+    /// <summary>
+    /// The work crew for the systems' independent per-object work, shared by the runtimes with the same
+    /// lane count; a call made while another runtime uses it runs on the calling thread.
+    /// </summary>
+    public WorkCrew Crew => crew ??= WorkCrew.Shared(threads);
 
     /// <summary>Makes this runtime the current one of this thread again.</summary>
     public void MakeCurrent() => current = this;
