@@ -94,7 +94,9 @@ internal static class WindowLoop
             timings.Simulated();
             if (drawnNotShown)
             {
-                // The frame drawn last time round was rasterised while this one was simulated.
+                // The frame drawn last time round was rasterised while this one was simulated; this one is
+                // collected while that one is shown.
+                CollectAhead(session, world);
                 FramePacer.WaitToShow();
                 Raylib.EndDrawing();
                 drawnNotShown = false;
@@ -237,6 +239,7 @@ internal static class WindowLoop
     {
         try
         {
+            parts.World.FinishCollect();
             Vector2 screen = RenderSize();
             session.ApplyScreen(screen);
             ViewSettings view = session.View(screen.X / screen.Y);
@@ -248,6 +251,21 @@ internal static class WindowLoop
             {
                 parts.Overlay.Draw(parts.Fonts.Bold, session, parts.World);
             }
+        }
+        catch (Exception e)
+        {
+            session.Report(e);
+        }
+    }
+
+    // Only the camera is read here: the interface is laid out again when the frame is drawn.
+    private static void CollectAhead(GameSession session, WorldRenderer world)
+    {
+        try
+        {
+            Vector2 screen = RenderSize();
+            session.ApplyAspect(screen.X / screen.Y);
+            world.StartCollect(session.Runtime, session.View(screen.X / screen.Y), session.CullingMask(), screen);
         }
         catch (Exception e)
         {
