@@ -5,11 +5,15 @@ namespace Korvel.Desktop.Platform;
 /// <summary>
 /// When each frame is due under a frame cap, in <see cref="Stopwatch"/> ticks. Each frame is due one period
 /// after the one before was due, not after it was shown: a wait that oversleeps is made up by the next,
-/// shorter one, so a capped run that fits holds the cap on average. A frame that comes later than a whole
-/// period after its time starts the timetable afresh rather than rushing the frames after it.
+/// shorter one, and the frames after a hitch are shown as soon as they are ready until the beat is met
+/// again, so a capped run that fits holds the cap on average. A stall of more than a few periods starts
+/// the timetable afresh rather than rushing out a burst of frames after it.
 /// </summary>
 internal sealed class FrameTimetable
 {
+    // How far behind the beat a frame may come and still be made up by the frames after it.
+    private const int CatchUpPeriods = 4;
+
     private long due = long.MinValue;
 
     /// <summary>Ticks between frames; 0 is no cap.</summary>
@@ -34,7 +38,7 @@ internal sealed class FrameTimetable
             return now;
         }
 
-        if (due == long.MinValue || now - due > Period)
+        if (due == long.MinValue || now - due > CatchUpPeriods * Period)
         {
             due = now;
         }

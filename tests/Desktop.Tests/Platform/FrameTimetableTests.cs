@@ -12,10 +12,12 @@ public sealed class FrameTimetableTests
     [Theory]
     // Ready early, however early: shown on the beat.
     [InlineData(new long[] { 0, 5, 150, 290 }, new long[] { 0, 100, 200, 300 })]
-    // Late by less than a period: shown at once, and the next frame keeps the old beat, so none is lost.
+    // Late: shown at once, and the next frame keeps the old beat, so none is lost.
     [InlineData(new long[] { 0, 130, 170 }, new long[] { 0, 130, 200 })]
-    // Later than a whole period (a stall): the beat starts again from there rather than rushing frames out.
-    [InlineData(new long[] { 0, 100, 450, 460 }, new long[] { 0, 100, 450, 550 })]
+    // After a hitch the frames are shown as soon as they are ready until they are back on the beat.
+    [InlineData(new long[] { 0, 250, 260, 270, 280 }, new long[] { 0, 250, 260, 300, 400 })]
+    // A stall of more than four periods: the beat starts again from there rather than rushing frames out.
+    [InlineData(new long[] { 0, 100, 700, 710 }, new long[] { 0, 100, 700, 800 })]
     public void Frames_are_shown_on_the_beat(long[] ready, long[] shown)
     {
         var timetable = new FrameTimetable();
