@@ -106,6 +106,7 @@ internal static class WindowLoop
             library.ApplyFrameRate(session.Runtime, DisplaySettings.FrameCap);
             settings.ApplyToWindow();
             settings.SaveIfChanged();
+            FinishCollect(session, world);
             bool done = afterFrame?.Invoke() ?? false;
             done |= script is { QuitRequested: true } || levelFault.QuitRequested;
             done |= session.Interface.Bindings.IsQuitRequested;
@@ -239,7 +240,6 @@ internal static class WindowLoop
     {
         try
         {
-            parts.World.FinishCollect();
             Vector2 screen = RenderSize();
             session.ApplyScreen(screen);
             ViewSettings view = session.View(screen.X / screen.Y);
@@ -266,6 +266,19 @@ internal static class WindowLoop
             Vector2 screen = RenderSize();
             session.ApplyAspect(screen.X / screen.Y);
             world.StartCollect(session.Runtime, session.View(screen.X / screen.Y), session.CullingMask(), screen);
+        }
+        catch (Exception e)
+        {
+            session.Report(e);
+        }
+    }
+
+    // The scene is the loop's again from here on.
+    private static void FinishCollect(GameSession session, WorldRenderer world)
+    {
+        try
+        {
+            world.FinishCollect();
         }
         catch (Exception e)
         {
