@@ -49,6 +49,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         JWorld.DynamicTree.Filter = treeFilter;
         filteredLayers = Layers.Version;
         beginCollide = OnBeginCollide;
+
+        // Before this world can step, and so before any world can.
+        _ = JitterPool.Threads;
     }
 
     /// <summary>Which layers meet.</summary>
@@ -58,7 +61,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Threads a step runs on, the calling one included (1 by default: all on the calling thread).
-    /// Above one, Jitter's shared pool does the work; it is sized once, by the first world stepped on it.
+    /// Above one, the step is shared with Jitter's pool, whatever its size (<see cref="JitterPool"/>).
     /// </summary>
     public int StepThreads
     {
@@ -238,12 +241,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 
         // Jitter's narrow phase comes first in its step too: both test the placements of the step's start.
         FindPassivePairs();
-        if (stepThreads > 1)
-        {
-            JitterPool.EnsureSized(stepThreads);
-        }
-
-        JWorld.Step(dt, multiThread: stepThreads > 1);
+        JWorld.Step(dt, multiThread: stepThreads > 1 && JitterPool.Threads > 1);
         EndStepReports();
     }
 
