@@ -69,6 +69,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         set => stepThreads = Math.Max(value, 1);
     }
 
+    /// <summary>Awake bodies from which a step runs on <see cref="StepThreads"/> threads rather than one.</summary>
+    public int SharedStepBodies { get; set; } = 256;
+
     /// <summary>Whether passive triggers stay in Jitter's broadphase like every other shape.</summary>
     internal bool PassiveTriggersInBroadphase { get; }
 
@@ -241,7 +244,10 @@ internal sealed partial class PhysicsWorld : IDisposable
 
         // Jitter's narrow phase comes first in its step too: both test the placements of the step's start.
         FindPassivePairs();
-        JWorld.Step(dt, multiThread: stepThreads > 1 && JitterPool.Threads > 1);
+        // Waking the workers costs more than it saves until a few hundred bodies move (a wave of rag
+        // dolls); the result is the same either way, so this may change from step to step.
+        bool shared = stepThreads > 1 && JitterPool.Threads > 1 && JWorld.RigidBodies.ActiveCount >= SharedStepBodies;
+        JWorld.Step(dt, multiThread: shared);
         EndStepReports();
     }
 

@@ -9,6 +9,7 @@ public sealed class DeterminismTests
     private static (List<Vec3> Positions, List<Quat> Rotations, List<string> Events) Run(ulong seed, int threads = 1)
     {
         using var rt = new Runtime(new RuntimeOptions { Seed = seed, LogToConsole = false, Threads = threads });
+        Korvel.Engine.Physics.Physics.sharedStepBodies = 0;
         PhysicsScene.Floor();
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 25; i++)

@@ -40,6 +40,9 @@ public sealed class SeededMatchIdentityTests
     private static List<ulong> PlayAndDigest(ulong seed, int? threads = null)
     {
         using var game = new GameFixture(Standard, seed: seed, debugLog: false, matchSeconds: 3600, threads: threads);
+
+        // Every step shared out when there are lanes, not only those of a big wave of rag dolls.
+        Physics.sharedStepBodies = 0;
         game.Start();
         PL_MainController mc = game.Main;
         mc.uiController.window_Joystick.joystick.SetValue(new Vec2(0.6f, 0.8f));
