@@ -1,5 +1,6 @@
 using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
+using Korvel.Engine.Threading;
 
 namespace Korvel.Engine.Physics;
 
@@ -29,11 +30,14 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 
     /// <summary>
     /// Creates a system with an empty world; the runtime makes one through GetSystem. The world steps
-    /// on as many threads as the current runtime's work crew has lanes.
+    /// on as many threads as the current runtime's work crew has lanes, and shares its crowds' trigger
+    /// look-ups out to that crew.
     /// </summary>
     public PhysicsSystem()
     {
-        World.StepThreads = Runtime.Current?.Crew.LaneCount ?? 1;
+        WorkCrew? crew = Runtime.Current?.Crew;
+        World.StepThreads = crew?.LaneCount ?? 1;
+        World.Crew = crew;
     }
 
     internal PhysicsWorld World { get; } = new();

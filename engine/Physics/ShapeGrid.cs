@@ -4,6 +4,7 @@ namespace Korvel.Engine.Physics;
 /// A spatial hash of world boxes, rebuilt from scratch each step: boxes are counted into the buckets
 /// of the cells they cover, then a box query walks its own cells. Boxes covering too many cells, and
 /// queries that would, fall back to a scan of every box. Nothing is allocated once the arrays fit.
+/// Once built, the grid may be queried from several threads at once, each with a <see cref="QueryScratch"/> of its own.
 /// </summary>
 internal sealed class ShapeGrid
 {
@@ -21,7 +22,7 @@ internal sealed class ShapeGrid
     private Vec3[] mins = new Vec3[64];
     private Vec3[] maxs = new Vec3[64];
     private Cells[] cells = new Cells[64];
-    private int[] stamps = new int[64];
+    private readonly QueryScratch ownScratch = new();
     private int[] entryBucket = new int[128];
     private int[] entryBox = new int[128];
     private int[] bucketStart = new int[129];
@@ -30,7 +31,6 @@ internal sealed class ShapeGrid
     private int oversizedCount;
     private int entryCount;
     private int bucketMask;
-    private int stamp;
 
     /// <summary>Number of boxes added since the last <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
@@ -51,7 +51,6 @@ internal sealed class ShapeGrid
             Array.Resize(ref mins, i * 2);
             Array.Resize(ref maxs, i * 2);
             Array.Resize(ref cells, i * 2);
-            Array.Resize(ref stamps, i * 2);
         }
 
         mins[i] = min;
@@ -145,7 +144,10 @@ internal sealed class ShapeGrid
     /// Writes the indices of the boxes that overlap or touch the query box into results (cleared
     /// first), each once. The order follows the cells, not the indices.
     /// </summary>
-    public void Query(Vec3 min, Vec3 max, List<int> results)
+    public void Query(Vec3 min, Vec3 max, List<int> results) => Query(min, max, results, ownScratch);
+
+    /// <summary><see cref="Query(Vec3, Vec3, List{int})"/> with the caller's scratch, so that threads can query at once.</summary>
+    public void Query(Vec3 min, Vec3 max, List<int> results, QueryScratch scratch)
     {
         results.Clear();
         if (Count == 0)
@@ -153,17 +155,24 @@ internal sealed class ShapeGrid
             return;
         }
 
-        if (++stamp == int.MaxValue)
+        if (scratch.stamps.Length < Count)
         {
-            stamp = 1;
-            Array.Clear(stamps);
+            scratch.stamps = new int[Math.Max(Count, 2 * scratch.stamps.Length)];
         }
 
+        if (++scratch.stamp == int.MaxValue)
+        {
+            scratch.stamp = 1;
+            Array.Clear(scratch.stamps);
+        }
+
+        int[] stamps = scratch.stamps;
+        int stamp = scratch.stamp;
         if (!TryCells(min, max, out Cells q) || q.Count > Count)
         {
             for (int i = 0; i < Count; i++)
             {
-                Check(i, min, max, results);
+                Check(i, min, max, results, stamps, stamp);
             }
 
             return;
@@ -178,7 +187,7 @@ internal sealed class ShapeGrid
                     int b = Hash(x, y, z) & bucketMask;
                     for (int e = bucketStart[b]; e < bucketStart[b + 1]; e++)
                     {
-                        Check(bucketItems[e], min, max, results);
+                        Check(bucketItems[e], min, max, results, stamps, stamp);
                     }
                 }
             }
@@ -186,11 +195,11 @@ internal sealed class ShapeGrid
 
         for (int k = 0; k < oversizedCount; k++)
         {
-            Check(oversized[k], min, max, results);
+            Check(oversized[k], min, max, results, stamps, stamp);
         }
     }
 
-    private void Check(int i, Vec3 min, Vec3 max, List<int> results)
+    private void Check(int i, Vec3 min, Vec3 max, List<int> results, int[] stamps, int stamp)
     {
         if (stamps[i] == stamp)
         {
@@ -253,5 +262,12 @@ internal sealed class ShapeGrid
         public int Y1;
         public int Z1;
         public int Count;
+    }
+
+    /// <summary>What one querying thread marks the boxes it has seen with.</summary>
+    internal sealed class QueryScratch
+    {
+        internal int[] stamps = new int[64];
+        internal int stamp;
     }
 }
