@@ -11,15 +11,21 @@ namespace Korvel.Desktop.Drawing;
 internal sealed class FrameStats
 {
     private readonly List<Sample> samples = new(4096);
+    private long allocatedBefore = -1;
 
     public int Count => samples.Count;
 
     public void Add(FrameTimings timings, World.WorldRenderer world)
     {
         World.GpuCounters gpu = world.Counters;
+
+        // Every thread's allocations since the last frame recorded; the list's own growth is counted in the frame after it.
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        double bytes = allocatedBefore < 0 ? 0 : allocated - allocatedBefore;
+        allocatedBefore = allocated;
         samples.Add(new Sample(
             timings.LastFrameMs, timings.LastSimulationMs, timings.LastDrawingMs, world.LastCollectMs, world.LastSubmitMs, timings.LastSwapMs,
-            world.LastBodyCount, gpu.DrawCalls, gpu.VerticesUploaded, gpu.BytesUploaded / 1024.0, gpu.Triangles));
+            world.LastBodyCount, gpu.DrawCalls, gpu.VerticesUploaded, gpu.BytesUploaded / 1024.0, gpu.Triangles, bytes));
     }
 
     /// <summary>The lines printed at exit: mean, median and 95th percentile of each figure.</summary>
@@ -45,6 +51,16 @@ internal sealed class FrameStats
         Line(text, "vertices uploaded", s => s.Vertices, 0);
         Line(text, "KB uploaded", s => s.Kilobytes, 0);
         Line(text, "triangles drawn", s => s.Triangles, 0);
+        Line(text, "bytes allocated", s => s.Allocated, 0);
+        int allocating = 0;
+        double most = 0;
+        foreach (Sample s in samples)
+        {
+            allocating += s.Allocated > 0 ? 1 : 0;
+            most = Math.Max(most, s.Allocated);
+        }
+
+        text.Append(CultureInfo.InvariantCulture, $"  {allocating} of {samples.Count} frames allocated, {most:F0} bytes at most").AppendLine();
         return text.ToString();
     }
 
@@ -79,5 +95,5 @@ internal sealed class FrameStats
     private static double Percentile(double[] sorted, double share) =>
         sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
 
-    private readonly record struct Sample(double Frame, double Simulation, double Drawing, double Collect, double Submit, double Swap, double Persons, double DrawCalls, double Vertices, double Kilobytes, double Triangles);
+    private readonly record struct Sample(double Frame, double Simulation, double Drawing, double Collect, double Submit, double Swap, double Persons, double DrawCalls, double Vertices, double Kilobytes, double Triangles, double Allocated);
 }

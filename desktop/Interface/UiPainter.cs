@@ -168,7 +168,7 @@ internal sealed class UiPainter
             blocks.Add(label, block);
         }
 
-        block.Set(label.text, label.textVersion, label is UIRichLabel, label.bold);
+        block.Set(label.textChars, label.textVersion, label is UIRichLabel, label.bold);
         if (block.IsEmpty)
         {
             return;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Korvel.Engine.Mathematics;
 
 namespace Korvel.Desktop.Text;
@@ -23,28 +22,54 @@ internal readonly record struct TextSpan(int Start, int Length, int Style, bool 
 /// </summary>
 internal static class RichText
 {
+    private static readonly (string Name, ColorRGBA Color)[] NamedColors =
+    [
+        ("white", ColorRGBA.white), ("black", ColorRGBA.black), ("red", new ColorRGBA(1f, 0f, 0f)),
+        ("green", new ColorRGBA(0f, 0.5f, 0f)), ("blue", new ColorRGBA(0f, 0f, 1f)), ("yellow", new ColorRGBA(1f, 0.92f, 0.016f)),
+        ("orange", new ColorRGBA(1f, 0.65f, 0f)), ("grey", ColorRGBA.gray), ("gray", ColorRGBA.gray),
+    ];
+
     /// <summary>Splits <paramref name="source"/> into plain text and spans; styles[0] is the label's own.</summary>
     public static string Parse(string source, bool rich, bool bold, List<TextSpan> spans, List<TextStyle> styles)
     {
+        var scratch = new RichTextScratch();
+        int length = Parse((source ?? "").AsSpan(), rich, bold, spans, styles, scratch);
+        return new string(scratch.Plain, 0, length);
+    }
+
+    /// <summary>
+    /// Splits <paramref name="source"/> into plain text, written to <paramref name="scratch"/>'s buffer, and
+    /// spans; styles[0] is the label's own. Returns the plain text's length. Allocates only when the buffers
+    /// must grow, so labels whose text changes every frame draw without garbage.
+    /// </summary>
+    public static int Parse(ReadOnlySpan<char> source, bool rich, bool bold, List<TextSpan> spans, List<TextStyle> styles, RichTextScratch scratch)
+    {
         ArgumentNullException.ThrowIfNull(spans);
         ArgumentNullException.ThrowIfNull(styles);
-        source ??= "";
+        ArgumentNullException.ThrowIfNull(scratch);
         spans.Clear();
         styles.Clear();
         styles.Add(TextStyle.Plain(bold));
-        var plain = new StringBuilder(source.Length);
-        var stack = new List<(string tag, int style)>();
+        if (scratch.Plain.Length < source.Length)
+        {
+            scratch.Plain = new char[Math.Max(source.Length, scratch.Plain.Length * 2)];
+        }
+
+        char[] plain = scratch.Plain;
+        int length = 0;
+        List<(string Tag, int Style)> stack = scratch.Stack;
+        stack.Clear();
         int style = 0;
         int spanStart = 0;
 
         void Close(bool lineBreak)
         {
-            if (plain.Length > spanStart || lineBreak)
+            if (length > spanStart || lineBreak)
             {
-                spans.Add(new TextSpan(spanStart, plain.Length - spanStart, style, lineBreak));
+                spans.Add(new TextSpan(spanStart, length - spanStart, style, lineBreak));
             }
 
-            spanStart = plain.Length;
+            spanStart = length;
         }
 
         int i = 0;
@@ -66,17 +91,18 @@ internal static class RichText
 
             if (rich && c == '<')
             {
-                int end = source.IndexOf('>', i + 1);
-                if (end > i && TryTag(source.AsSpan(i + 1, end - i - 1), styles[style], out string name, out bool closing, out TextStyle next))
+                int close = source[(i + 1)..].IndexOf('>');
+                int end = close < 0 ? -1 : i + 1 + close;
+                if (end > i && TryTag(source.Slice(i + 1, end - i - 1), styles[style], out string name, out bool closing, out TextStyle next))
                 {
                     Close(lineBreak: false);
                     if (closing)
                     {
                         for (int s = stack.Count - 1; s >= 0; s--)
                         {
-                            if (stack[s].tag == name)
+                            if (stack[s].Tag == name)
                             {
-                                style = stack[s].style;
+                                style = stack[s].Style;
                                 stack.RemoveRange(s, stack.Count - s);
                                 break;
                             }
@@ -94,12 +120,13 @@ internal static class RichText
                 }
             }
 
-            plain.Append(c);
+            // The plain text is never longer than the source, so the buffer sized above holds it.
+            plain[length++] = c;
             i++;
         }
 
         Close(lineBreak: false);
-        return plain.ToString();
+        return length;
     }
 
     private static bool TryTag(ReadOnlySpan<char> body, TextStyle current, out string name, out bool closing, out TextStyle next)
@@ -177,13 +204,7 @@ internal static class RichText
             return true;
         }
 
-        (string name, ColorRGBA c)[] named =
-        [
-            ("white", ColorRGBA.white), ("black", ColorRGBA.black), ("red", new ColorRGBA(1f, 0f, 0f)),
-            ("green", new ColorRGBA(0f, 0.5f, 0f)), ("blue", new ColorRGBA(0f, 0f, 1f)), ("yellow", new ColorRGBA(1f, 0.92f, 0.016f)),
-            ("orange", new ColorRGBA(1f, 0.65f, 0f)), ("grey", ColorRGBA.gray), ("gray", ColorRGBA.gray),
-        ];
-        foreach ((string n, ColorRGBA c) in named)
+        foreach ((string n, ColorRGBA c) in NamedColors)
         {
             if (value.Equals(n, StringComparison.OrdinalIgnoreCase))
             {
@@ -194,4 +215,14 @@ internal static class RichText
 
         return false;
     }
+}
+
+/// <summary>The buffers one text block parses into, kept between parses.</summary>
+internal sealed class RichTextScratch
+{
+    /// <summary>The plain text of the last parse (its length is what the parse returned).</summary>
+    public char[] Plain { get; set; } = new char[64];
+
+    /// <summary>Open tags while parsing.</summary>
+    public List<(string Tag, int Style)> Stack { get; } = new(4);
 }

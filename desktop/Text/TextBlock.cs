@@ -45,7 +45,8 @@ internal sealed unsafe class TextBlock
     private readonly List<Line> lines = new();
     private byte[] utf8 = new byte[64];
     private int[] byteOf = new int[64];
-    private string plain = "";
+    private readonly RichTextScratch parsed = new();
+    private int plainLength;
     private int version = int.MinValue;
     private bool parsedRich;
     private bool parsedBold;
@@ -57,10 +58,13 @@ internal sealed unsafe class TextBlock
     public Vector2 Size { get; private set; }
 
     /// <summary>True when there is nothing to draw.</summary>
-    public bool IsEmpty => plain.Length == 0;
+    public bool IsEmpty => plainLength == 0;
 
     /// <summary>Takes the text if its version (or how it is read) changed.</summary>
-    public void Set(string text, int textVersion, bool rich, bool bold)
+    public void Set(string text, int textVersion, bool rich, bool bold) => Set((text ?? "").AsSpan(), textVersion, rich, bold);
+
+    /// <summary>Takes the text if its version (or how it is read) changed; allocates only when its buffers grow.</summary>
+    public void Set(ReadOnlySpan<char> text, int textVersion, bool rich, bool bold)
     {
         if (textVersion == version && rich == parsedRich && bold == parsedBold)
         {
@@ -70,16 +74,17 @@ internal sealed unsafe class TextBlock
         version = textVersion;
         parsedRich = rich;
         parsedBold = bold;
-        plain = RichText.Parse(text ?? "", rich, bold, spans, styles);
+        plainLength = RichText.Parse(text, rich, bold, spans, styles, parsed);
+        ReadOnlySpan<char> plain = parsed.Plain.AsSpan(0, plainLength);
         int max = Encoding.UTF8.GetMaxByteCount(plain.Length) + 1;
         if (utf8.Length < max)
         {
-            utf8 = new byte[max];
+            utf8 = new byte[Math.Max(max, utf8.Length * 2)];
         }
 
         if (byteOf.Length < plain.Length + 1)
         {
-            byteOf = new int[plain.Length + 1];
+            byteOf = new int[Math.Max(plain.Length + 1, byteOf.Length * 2)];
         }
 
         int at = 0;
@@ -87,7 +92,7 @@ internal sealed unsafe class TextBlock
         {
             byteOf[i] = at;
             int n = char.IsHighSurrogate(plain[i]) && i + 1 < plain.Length ? 2 : 1;
-            at += Encoding.UTF8.GetBytes(plain.AsSpan(i, n), utf8.AsSpan(at));
+            at += Encoding.UTF8.GetBytes(plain.Slice(i, n), utf8.AsSpan(at));
             if (n == 2)
             {
                 byteOf[++i] = at;
@@ -161,12 +166,12 @@ internal sealed unsafe class TextBlock
             {
                 // A word with the spaces after it.
                 int j = i;
-                while (j < end && plain[j] != ' ')
+                while (j < end && parsed.Plain[j] != ' ')
                 {
                     j++;
                 }
 
-                while (j < end && plain[j] == ' ')
+                while (j < end && parsed.Plain[j] == ' ')
                 {
                     j++;
                 }
@@ -348,7 +353,7 @@ internal sealed unsafe class TextBlock
     private float SpaceTail(Font font, int from, int to, float size)
     {
         int k = to;
-        while (k > from && plain[k - 1] == ' ')
+        while (k > from && parsed.Plain[k - 1] == ' ')
         {
             k--;
         }
@@ -365,7 +370,7 @@ internal sealed unsafe class TextBlock
 
         Piece last = pieces[end - 1];
         int k = last.CharEnd;
-        while (k > last.CharStart && plain[k - 1] == ' ')
+        while (k > last.CharStart && parsed.Plain[k - 1] == ' ')
         {
             k--;
         }

@@ -35,11 +35,18 @@ public enum TextAlignment
     Right,
 }
 
-/// <summary>Makes a label's text on demand (<see cref="UILabel.SetTextLater"/>).</summary>
+/// <summary>Makes a label's text on demand (<see cref="UILabel.SetTextLater(ILabelTextSource)"/>).</summary>
 public interface ILabelTextSource
 {
     /// <summary>The text as it stands now.</summary>
     string MakeText();
+}
+
+/// <summary>Writes a label's text on demand into the label's own buffer (<see cref="UILabel.SetTextLater(ILabelTextWriter)"/>).</summary>
+public interface ILabelTextWriter
+{
+    /// <summary>Writes the text as it stands now; false when it does not fit, and the label offers a larger buffer.</summary>
+    bool TryWriteText(Span<char> destination, out int written);
 }
 
 /// <summary>A plain text label.</summary>
@@ -49,16 +56,23 @@ public class UILabel : UIGraphic
     private string textValue = "";
 
     private ILabelTextSource? pendingText;
+    private ILabelTextWriter? pendingWriter;
+
+    // Written text lives here, and becomes a string only when someone reads text.
+    private char[] written = [];
+    private int writtenLength = -1;
+    private bool textValueStale;
 
     /// <summary>The text; setting the same text again changes nothing (no version change).</summary>
     public string text
     {
         get
         {
-            if (pendingText is { } source)
+            ResolvePending();
+            if (textValueStale)
             {
-                pendingText = null;
-                Assign(source.MakeText());
+                textValueStale = false;
+                textValue = new string(written, 0, writtenLength);
             }
 
             return textValue;
@@ -66,8 +80,31 @@ public class UILabel : UIGraphic
 
         set
         {
+            // Leaving written text always counts as a change: the stale string may equal the new one.
+            bool wasWritten = writtenLength >= 0 || pendingWriter is not null;
             pendingText = null;
-            Assign(value);
+            pendingWriter = null;
+            writtenLength = -1;
+            textValueStale = false;
+            if (wasWritten)
+            {
+                textValue = value ?? "";
+                textVersion++;
+            }
+            else
+            {
+                Assign(value);
+            }
+        }
+    }
+
+    /// <summary>The text's characters as they stand now, without making a string of written text.</summary>
+    public ReadOnlySpan<char> textChars
+    {
+        get
+        {
+            ResolvePending();
+            return writtenLength >= 0 ? written.AsSpan(0, writtenLength) : textValue.AsSpan();
         }
     }
 
@@ -78,8 +115,49 @@ public class UILabel : UIGraphic
     public void SetTextLater(ILabelTextSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        pendingWriter = null;
         pendingText = source;
         textVersion++;
+    }
+
+    /// <summary>
+    /// As <see cref="SetTextLater(ILabelTextSource)"/>, but the text is written into the label's buffer,
+    /// so a text that keeps changing is drawn without making strings.
+    /// </summary>
+    public void SetTextLater(ILabelTextWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        pendingText = null;
+        pendingWriter = writer;
+        textVersion++;
+    }
+
+    private void ResolvePending()
+    {
+        if (pendingText is { } source)
+        {
+            pendingText = null;
+            writtenLength = -1;
+            textValueStale = false;
+            Assign(source.MakeText());
+        }
+        else if (pendingWriter is { } writer)
+        {
+            pendingWriter = null;
+            if (written.Length == 0)
+            {
+                written = new char[64];
+            }
+
+            int count;
+            while (!writer.TryWriteText(written, out count))
+            {
+                written = new char[written.Length * 2];
+            }
+
+            writtenLength = count;
+            textValueStale = true;
+        }
     }
 
     private void Assign(string? value)

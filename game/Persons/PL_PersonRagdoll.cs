@@ -77,6 +77,13 @@ public class PL_PersonRagdoll : Behaviour, IPoseSource
         spineRB = null!;
     }
 
+    /// <summary>Gives the skeleton back and hides the body now, before its second on the floor is over: the pool ran dry.</summary>
+    internal void DisappearEarly()
+    {
+        ReturnSkeleton();
+        person.gameObject.SetActive(false);
+    }
+
     private void Borrow()
     {
         if (!pool.Exists())
@@ -84,7 +91,7 @@ public class PL_PersonRagdoll : Behaviour, IPoseSource
             return;
         }
 
-        borrowed = pool.Take(transform);
+        borrowed = pool.Take(transform, this);
         ownBodies = rbs;
         skelet = borrowed.root;
         rbs = borrowed.bodies;

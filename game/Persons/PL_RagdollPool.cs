@@ -22,13 +22,18 @@ public sealed class PooledSkeleton
 
     /// <summary>The chest, the bone a death pushes.</summary>
     public Rigidbody spine => bodies[1];
+
+    /// <summary>Who has it while it is lent.</summary>
+    internal PL_PersonRagdoll? borrower;
 }
 
 /// <summary>
 /// The rag-doll skeletons of the level, lent to persons as they die and given back when they
 /// disappear. A level has thousands of persons but only the last second's dead lie on the floor, so a
 /// few dozen skeletons serve them all; and a skeleton that comes back keeps its physics bodies and
-/// joints, so a death allocates nothing once the pool is warm.
+/// joints, so a death allocates nothing once the pool is warm. When a wave of deaths finds the pool
+/// empty, the body that has lain longest disappears early and lends its skeleton, so a wave costs
+/// neither new skeletons nor more physics than the pool holds.
 /// </summary>
 public class PL_RagdollPool : Behaviour
 {
@@ -47,6 +52,9 @@ public class PL_RagdollPool : Behaviour
     private readonly List<Rigidbody> allBodies = new();
 
     private readonly List<PooledSkeleton> free = new();
+
+    // Lent skeletons, longest lent first.
+    private readonly List<PooledSkeleton> lent = new();
     private Vec3[] restPositions = [];
     private Quat[] restRotations = [];
     private int made;
@@ -97,6 +105,7 @@ public class PL_RagdollPool : Behaviour
         }
 
         Physics.SyncTransformsToPark();
+        lent.Capacity = Math.Max(lent.Capacity, made);
         for (int i = first; i < free.Count; i++)
         {
             free[i].root.SetActive(false);
@@ -105,11 +114,17 @@ public class PL_RagdollPool : Behaviour
     }
 
     /// <summary>
-    /// Lends a skeleton, switched off and in its rest pose on <paramref name="person"/>'s origin; the
-    /// borrower switches it on, and gives it back with <see cref="Return"/>.
+    /// Lends a skeleton to <paramref name="borrower"/>, switched off and in its rest pose on
+    /// <paramref name="person"/>'s origin; the borrower switches it on, and gives it back with
+    /// <see cref="Return"/>. With none free, the longest lent comes back first: its body disappears.
     /// </summary>
-    public PooledSkeleton Take(Transform person)
+    public PooledSkeleton Take(Transform person, PL_PersonRagdoll? borrower = null)
     {
+        if (free.Count == 0 && lent.Count > 0 && lent[0].borrower is { } oldest)
+        {
+            oldest.DisappearEarly();
+        }
+
         PooledSkeleton s;
         if (free.Count > 0)
         {
@@ -119,6 +134,12 @@ public class PL_RagdollPool : Behaviour
         else
         {
             s = Make();
+        }
+
+        s.borrower = borrower;
+        if (borrower is not null)
+        {
+            lent.Add(s);
         }
 
         Transform root = s.root.transform;
@@ -140,6 +161,12 @@ public class PL_RagdollPool : Behaviour
     public void Return(PooledSkeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
+        if (skeleton.borrower is not null)
+        {
+            skeleton.borrower = null;
+            _ = lent.Remove(skeleton);
+        }
+
         skeleton.root.SetActive(false);
         skeleton.root.transform.SetParent(transform, false);
         free.Add(skeleton);

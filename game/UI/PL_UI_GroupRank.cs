@@ -9,7 +9,7 @@ using Korvel.Utility;
 namespace Korvel.Pelmora;
 
 /// <summary>One row of the rank board: place, name and size of a crowd.</summary>
-public class PL_UI_GroupRank : Behaviour, ILabelTextSource
+public class PL_UI_GroupRank : Behaviour, ILabelTextWriter
 {
     /// <summary>A row closer than this to its place is not moved.</summary>
     public static readonly float minDistanceToMove = 0.1f;
@@ -35,10 +35,6 @@ public class PL_UI_GroupRank : Behaviour, ILabelTextSource
     private Tween? tweenMove;
     private Vec3 tweenTarget;
 
-    // Texts this row has shown, by place and size: crowds grow and shrink through the same sizes,
-    // so after the first few changes the board builds no string.
-    private readonly Dictionary<long, string> texts = new();
-    private string? textsName;
     private long laterKey = -1;
 
     /// <summary>The row's text.</summary>
@@ -93,7 +89,7 @@ public class PL_UI_GroupRank : Behaviour, ILabelTextSource
         gameObject.SetActive(group.isHavePersons);
 
         // The board updates at every recruit and death, many times between two drawn frames: the
-        // text is made when it is read, so only the texts that are shown are ever built.
+        // text is written when it is drawn, into the label's own buffer, so no string is made.
         long key = TextKey(rank.value + 1, group.persons.Count);
         if (key != laterKey)
         {
@@ -105,24 +101,6 @@ public class PL_UI_GroupRank : Behaviour, ILabelTextSource
     private static long TextKey(int place, int size) => ((long)place << 32) | (uint)size;
 
     /// <inheritdoc />
-    public string MakeText() => Text(rank.value + 1, group.groupName, group.persons.Count);
-
-    private string Text(int place, string name, int size)
-    {
-        const int MaxTexts = 4096;
-        if (!ReferenceEquals(name, textsName) || texts.Count >= MaxTexts)
-        {
-            texts.Clear();
-            textsName = name;
-        }
-
-        long key = TextKey(place, size);
-        if (!texts.TryGetValue(key, out string? text))
-        {
-            text = string.Create(CultureInfo.InvariantCulture, $"#{place} {name} ({size})");
-            texts.Add(key, text);
-        }
-
-        return text;
-    }
+    public bool TryWriteText(Span<char> destination, out int written) =>
+        destination.TryWrite(CultureInfo.InvariantCulture, $"#{rank.value + 1} {group.groupName} ({group.persons.Count})", out written);
 }

@@ -74,6 +74,7 @@ public class Timer : Behaviour
         if (isReset)
         {
             __currentTime = maxTimeValue;
+            ClockTexts.Reserve((int)MathF.Ceiling(maxTimeValue));
         }
     }
 
@@ -94,7 +95,7 @@ public class Timer : Behaviour
         {
             ViewType.JustInt => ((int)time).ToString(CultureInfo.InvariantCulture),
             ViewType.JustFloat => time.ToString("G7", CultureInfo.InvariantCulture),
-            ViewType.Time => GetReadableTime((int)time),
+            ViewType.Time => ClockTexts.Of((int)time),
             _ => "",
         };
         __timeText = text;

@@ -22,6 +22,19 @@ public sealed class LabelTextLaterTests : IDisposable
         }
     }
 
+    private sealed class Writer : ILabelTextWriter
+    {
+        public string value = "";
+        public int tries;
+
+        public bool TryWriteText(Span<char> destination, out int written)
+        {
+            tries++;
+            written = value.Length;
+            return value.AsSpan().TryCopyTo(destination);
+        }
+    }
+
     [Fact]
     public void A_text_set_later_is_made_once_at_the_next_read_from_the_state_of_then()
     {
@@ -53,5 +66,37 @@ public sealed class LabelTextLaterTests : IDisposable
 
         Assert.Equal("fixed", label.text);
         Assert.Equal(0, source.made);
+    }
+
+    [Fact]
+    public void A_written_text_is_read_as_characters_and_grows_its_buffer_when_it_does_not_fit()
+    {
+        UILabel label = new GameObject("label").AddComponent<UILabel>();
+        var writer = new Writer { value = new string('x', 200) };
+        label.SetTextLater(writer);
+
+        Assert.Equal(writer.value, label.textChars.ToString());
+        Assert.True(writer.tries > 1);
+
+        writer.value = "short";
+        label.SetTextLater(writer);
+        Assert.Equal("short", label.textChars.ToString());
+        Assert.Equal("short", label.text);
+    }
+
+    [Fact]
+    public void Setting_a_text_after_a_written_one_changes_the_version_even_when_it_equals_an_older_string()
+    {
+        UILabel label = new GameObject("label").AddComponent<UILabel>();
+        label.text = "old";
+        var writer = new Writer { value = "new" };
+        label.SetTextLater(writer);
+        Assert.Equal("new", label.textChars.ToString());
+        int version = label.textVersion;
+
+        label.text = "old";
+
+        Assert.NotEqual(version, label.textVersion);
+        Assert.Equal("old", label.textChars.ToString());
     }
 }

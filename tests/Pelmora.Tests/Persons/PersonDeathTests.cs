@@ -98,4 +98,31 @@ public sealed class PersonDeathTests
         Assert.Equal(1, changes);
         Assert.Single(player.persons);
     }
+
+    [Fact]
+    public void A_wave_of_deaths_larger_than_the_pool_takes_the_longest_lain_skeletons_back_instead_of_making_more()
+    {
+        using var match = new Match(Match.LonersInARow(72));
+        PL_RagdollPool pool = match.Mc.personsController.ragdollPool;
+        PL_Group player = match.Player;
+        int made = pool.countMade;
+        Assert.InRange(made, 1, 68);
+        match.Grow(player, made + 3);
+        match.Play();
+        var victims = player.persons.Take(made + 2).ToList();
+
+        foreach (PL_Person victim in victims)
+        {
+            Match.Kill(victim);
+        }
+
+        Assert.Equal(made, pool.countMade);
+        Assert.All(victims.Take(2), v => Assert.False(v.gameObject.activeSelf));
+        Assert.All(victims.Skip(2), v => Assert.True(v.ragdoll.skelet.activeInHierarchy));
+        Assert.Equal(made, victims.Skip(2).Select(v => v.ragdoll.skelet).Distinct().Count());
+
+        match.Seconds(1.1f);
+        Assert.All(victims, v => Assert.False(v.gameObject.activeSelf));
+        Assert.Equal(made, pool.countFree);
+    }
 }

@@ -131,6 +131,25 @@ public sealed class TimerTests : IDisposable
     public void GetReadableTime_reads_like_a_clock(int seconds, string text) =>
         Assert.Equal(text, Timer.GetReadableTime(seconds));
 
+    [Fact]
+    public void A_started_timer_reads_as_a_clock_every_second_without_allocating()
+    {
+        var (timer, _) = MakeTimer(90);
+        rt.AdvanceFrames(1, 0.25f);
+        Assert.Equal("01:29", timer.GetTimeString(Timer.ViewType.Time));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string last = "";
+        for (int i = 0; i < 80; i++)
+        {
+            last = timer.GetTimeString(Timer.ViewType.Time);
+            rt.AdvanceFrames(1, 1f);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("00:10", last);
+    }
+
     [Theory]
     [InlineData(4.9f, Timer.ViewType.JustInt, "4")]
     [InlineData(0.75f, Timer.ViewType.JustInt, "0")]
