@@ -88,7 +88,7 @@ internal sealed partial class PhysicsWorld
     }
 
     // Each passive shape's look-up only reads the world, so a crowd's are shared out to the crew's
-    // lanes; every lane keeps the pairs it finds, and they are sorted with the others after the step.
+    // lanes; the pairs they find are sorted with the others after the step.
     private void QueryPassive(int count)
     {
         WorkCrew? crew = Crew;
@@ -103,6 +103,11 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        for (int i = 0; i < lanes; i++)
+        {
+            passiveLanes[i].MakeRoom(listenerGrid.Count);
+        }
+
         if (lanes > 1)
         {
             crew!.For(count, PassiveBatch, PassiveQueries);
@@ -110,17 +115,6 @@ internal sealed partial class PhysicsWorld
         else
         {
             QueryPassive(0, count, passiveLanes[0]);
-        }
-
-        for (int i = 0; i < lanes; i++)
-        {
-            List<TriggerPair> found = passiveLanes[i].pairs;
-            for (int k = 0; k < found.Count; k++)
-            {
-                currentPairs.Add(found[k]);
-            }
-
-            found.Clear();
         }
     }
 
@@ -142,7 +136,7 @@ internal sealed partial class PhysicsWorld
                 PhysicsShape a = listeners[near[k]];
                 if (MeetAsTriggers(a, b))
                 {
-                    lane.pairs.Add(a.Id < b.Id ? new TriggerPair(a, b) : new TriggerPair(b, a));
+                    AddTriggerPair(a, b);
                 }
             }
         }
@@ -212,12 +206,21 @@ internal sealed partial class PhysicsWorld
         return shape is not null;
     }
 
-    /// <summary>One lane's look-up state and the pairs it found.</summary>
+    /// <summary>One lane's look-up state; the pairs go to the one list, which grows as it would on one thread.</summary>
     private sealed class PassiveLane
     {
         internal readonly ShapeGrid.QueryScratch scratch = new();
         internal readonly List<int> nearby = new();
-        internal readonly List<TriggerPair> pairs = new();
+
+        // Which lane takes which shapes changes from run to run: each has room for every box at once.
+        internal void MakeRoom(int boxes)
+        {
+            scratch.MakeRoom(boxes);
+            if (nearby.Capacity < boxes)
+            {
+                nearby.Capacity = boxes;
+            }
+        }
     }
 
     private sealed class PassiveJob(PhysicsWorld world) : IRangeJob

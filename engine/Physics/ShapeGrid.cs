@@ -155,10 +155,7 @@ internal sealed class ShapeGrid
             return;
         }
 
-        if (scratch.stamps.Length < Count)
-        {
-            scratch.stamps = new int[Math.Max(Count, 2 * scratch.stamps.Length)];
-        }
+        scratch.MakeRoom(Count);
 
         if (++scratch.stamp == int.MaxValue)
         {
@@ -269,5 +266,16 @@ internal sealed class ShapeGrid
     {
         internal int[] stamps = new int[64];
         internal int stamp;
+
+        /// <summary>Room to mark that many boxes.</summary>
+        internal void MakeRoom(int boxes)
+        {
+            if (stamps.Length < boxes)
+            {
+                // A fresh array: the stamps of the old one are of no use to it.
+                stamps = new int[Math.Max(boxes, 2 * stamps.Length)];
+                stamp = 0;
+            }
+        }
     }
 }
