@@ -1,6 +1,5 @@
 using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
-using Korvel.Engine.Threading;
 
 namespace Korvel.Engine.Physics;
 
@@ -30,14 +29,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 
     /// <summary>
     /// Creates a system with an empty world; the runtime makes one through GetSystem. The world steps
-    /// on as many threads as the current runtime's work crew has lanes, and shares its crowds' trigger
-    /// look-ups out to that crew.
+    /// on as many threads as the current runtime's work crew has lanes.
     /// </summary>
     public PhysicsSystem()
     {
-        WorkCrew? crew = Runtime.Current?.Crew;
-        World.StepThreads = crew?.LaneCount ?? 1;
-        World.Crew = crew;
+        World.StepThreads = Runtime.Current?.Crew.LaneCount ?? 1;
     }
 
     internal PhysicsWorld World { get; } = new();

@@ -1,7 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Korvel.Engine.Threading;
 
 namespace Korvel.Engine.Physics;
 
@@ -15,24 +14,13 @@ internal sealed partial class PhysicsWorld
     // Listener boxes grow by this much, so that a pair the exact test finds just touching is not lost to rounding.
     private const float QueryMargin = 0.01f;
 
-    // Passive shapes from which their look-ups are shared out, and how many a lane takes at a time.
-    private const int SharedPassiveShapes = 512;
-    private const int PassiveBatch = 128;
-
     private readonly ShapeGrid listenerGrid = new();
     private readonly List<PhysicsShape> passiveShapes = new();
     private readonly List<PhysicsShape> listeners = new();
-    private PassiveLane[] passiveLanes = [];
-    private PassiveJob? passiveJobValue;
-    private uint wantedLayers;
+    private readonly List<int> nearby = new();
 
     /// <summary>Passive trigger shapes found at the last step (out of Jitter's broadphase).</summary>
     internal int PassiveCount => passiveShapes.Count;
-
-    /// <summary>The crew that shares out the passive shapes' look-ups; null: all on the stepping thread.</summary>
-    internal WorkCrew? Crew { get; set; }
-
-    private PassiveJob PassiveQueries => passiveJobValue ??= new PassiveJob(this);
 
     private void FindPassivePairs()
     {
@@ -83,57 +71,19 @@ internal sealed partial class PhysicsWorld
         }
 
         listenerGrid.Build();
-        wantedLayers = wanted;
-        QueryPassive(passiveShapes.Count);
-    }
-
-    // Each passive shape's look-up only reads the world, so a crowd's are shared out to the crew's
-    // lanes; the pairs they find are sorted with the others after the step.
-    private void QueryPassive(int count)
-    {
-        WorkCrew? crew = Crew;
-        int lanes = crew is not null && count >= SharedPassiveShapes ? crew.LaneCount : 1;
-        if (passiveLanes.Length < lanes)
-        {
-            int had = passiveLanes.Length;
-            Array.Resize(ref passiveLanes, lanes);
-            for (int i = had; i < lanes; i++)
-            {
-                passiveLanes[i] = new PassiveLane();
-            }
-        }
-
-        for (int i = 0; i < lanes; i++)
-        {
-            passiveLanes[i].MakeRoom(listenerGrid.Count);
-        }
-
-        if (lanes > 1)
-        {
-            crew!.For(count, PassiveBatch, PassiveQueries);
-        }
-        else
-        {
-            QueryPassive(0, count, passiveLanes[0]);
-        }
-    }
-
-    private void QueryPassive(int start, int end, PassiveLane lane)
-    {
-        List<int> near = lane.nearby;
-        for (int i = start; i < end; i++)
+        for (int i = 0; i < passiveShapes.Count; i++)
         {
             PhysicsShape b = passiveShapes[i];
-            if ((wantedLayers & (1u << b.Layer)) == 0)
+            if ((wanted & (1u << b.Layer)) == 0)
             {
                 continue;
             }
 
             BoxOf(b, out Vec3 min, out Vec3 max);
-            listenerGrid.Query(min, max, near, lane.scratch);
-            for (int k = 0; k < near.Count; k++)
+            listenerGrid.Query(min, max, nearby);
+            for (int k = 0; k < nearby.Count; k++)
             {
-                PhysicsShape a = listeners[near[k]];
+                PhysicsShape a = listeners[nearby[k]];
                 if (MeetAsTriggers(a, b))
                 {
                     AddTriggerPair(a, b);
@@ -204,27 +154,5 @@ internal sealed partial class PhysicsWorld
         }
 
         return shape is not null;
-    }
-
-    /// <summary>One lane's look-up state; the pairs go to the one list, which grows as it would on one thread.</summary>
-    private sealed class PassiveLane
-    {
-        internal readonly ShapeGrid.QueryScratch scratch = new();
-        internal readonly List<int> nearby = new();
-
-        // Which lane takes which shapes changes from run to run: each has room for every box at once.
-        internal void MakeRoom(int boxes)
-        {
-            scratch.MakeRoom(boxes);
-            if (nearby.Capacity < boxes)
-            {
-                nearby.Capacity = boxes;
-            }
-        }
-    }
-
-    private sealed class PassiveJob(PhysicsWorld world) : IRangeJob
-    {
-        public void Execute(int start, int end, int lane) => world.QueryPassive(start, end, world.passiveLanes[lane]);
     }
 }

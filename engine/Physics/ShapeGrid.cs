@@ -4,7 +4,6 @@ namespace Korvel.Engine.Physics;
 /// A spatial hash of world boxes, rebuilt from scratch each step: boxes are counted into the buckets
 /// of the cells they cover, then a box query walks its own cells. Boxes covering too many cells, and
 /// queries that would, fall back to a scan of every box. Nothing is allocated once the arrays fit.
-/// Once built, the grid may be queried from several threads at once, each with a <see cref="QueryScratch"/> of its own.
 /// </summary>
 internal sealed class ShapeGrid
 {
@@ -22,7 +21,7 @@ internal sealed class ShapeGrid
     private Vec3[] mins = new Vec3[64];
     private Vec3[] maxs = new Vec3[64];
     private Cells[] cells = new Cells[64];
-    private readonly QueryScratch ownScratch = new();
+    private int[] stamps = new int[64];
     private int[] entryBucket = new int[128];
     private int[] entryBox = new int[128];
     private int[] bucketStart = new int[129];
@@ -31,6 +30,7 @@ internal sealed class ShapeGrid
     private int oversizedCount;
     private int entryCount;
     private int bucketMask;
+    private int stamp;
 
     /// <summary>Number of boxes added since the last <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
@@ -51,6 +51,7 @@ internal sealed class ShapeGrid
             Array.Resize(ref mins, i * 2);
             Array.Resize(ref maxs, i * 2);
             Array.Resize(ref cells, i * 2);
+            Array.Resize(ref stamps, i * 2);
         }
 
         mins[i] = min;
@@ -144,10 +145,7 @@ internal sealed class ShapeGrid
     /// Writes the indices of the boxes that overlap or touch the query box into results (cleared
     /// first), each once. The order follows the cells, not the indices.
     /// </summary>
-    public void Query(Vec3 min, Vec3 max, List<int> results) => Query(min, max, results, ownScratch);
-
-    /// <summary><see cref="Query(Vec3, Vec3, List{int})"/> with the caller's scratch, so that threads can query at once.</summary>
-    public void Query(Vec3 min, Vec3 max, List<int> results, QueryScratch scratch)
+    public void Query(Vec3 min, Vec3 max, List<int> results)
     {
         results.Clear();
         if (Count == 0)
@@ -155,21 +153,17 @@ internal sealed class ShapeGrid
             return;
         }
 
-        scratch.MakeRoom(Count);
-
-        if (++scratch.stamp == int.MaxValue)
+        if (++stamp == int.MaxValue)
         {
-            scratch.stamp = 1;
-            Array.Clear(scratch.stamps);
+            stamp = 1;
+            Array.Clear(stamps);
         }
 
-        int[] stamps = scratch.stamps;
-        int stamp = scratch.stamp;
         if (!TryCells(min, max, out Cells q) || q.Count > Count)
         {
             for (int i = 0; i < Count; i++)
             {
-                Check(i, min, max, results, stamps, stamp);
+                Check(i, min, max, results);
             }
 
             return;
@@ -184,7 +178,7 @@ internal sealed class ShapeGrid
                     int b = Hash(x, y, z) & bucketMask;
                     for (int e = bucketStart[b]; e < bucketStart[b + 1]; e++)
                     {
-                        Check(bucketItems[e], min, max, results, stamps, stamp);
+                        Check(bucketItems[e], min, max, results);
                     }
                 }
             }
@@ -192,11 +186,11 @@ internal sealed class ShapeGrid
 
         for (int k = 0; k < oversizedCount; k++)
         {
-            Check(oversized[k], min, max, results, stamps, stamp);
+            Check(oversized[k], min, max, results);
         }
     }
 
-    private void Check(int i, Vec3 min, Vec3 max, List<int> results, int[] stamps, int stamp)
+    private void Check(int i, Vec3 min, Vec3 max, List<int> results)
     {
         if (stamps[i] == stamp)
         {
@@ -259,23 +253,5 @@ internal sealed class ShapeGrid
         public int Y1;
         public int Z1;
         public int Count;
-    }
-
-    /// <summary>What one querying thread marks the boxes it has seen with.</summary>
-    internal sealed class QueryScratch
-    {
-        internal int[] stamps = new int[64];
-        internal int stamp;
-
-        /// <summary>Room to mark that many boxes.</summary>
-        internal void MakeRoom(int boxes)
-        {
-            if (stamps.Length < boxes)
-            {
-                // A fresh array: the stamps of the old one are of no use to it.
-                stamps = new int[Math.Max(boxes, 2 * stamps.Length)];
-                stamp = 0;
-            }
-        }
     }
 }

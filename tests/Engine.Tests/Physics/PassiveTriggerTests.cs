@@ -1,5 +1,4 @@
 using Korvel.Engine.Physics;
-using Korvel.Engine.Threading;
 
 namespace Engine.Tests.Physics;
 
@@ -19,22 +18,15 @@ public sealed class PassiveTriggerTests
         private readonly List<PhysicsShape> passive = new();
         private readonly List<PhysicsShape> listening = new();
 
-        public Scene(int seed, bool reference, int passives = 150, int lanes = 1)
+        public Scene(int seed, bool reference)
         {
             random = new Random(seed);
             World = new PhysicsWorld(passiveTriggersInBroadphase: reference);
-            if (lanes > 1)
-            {
-                World.Crew = WorkCrew.Shared(lanes);
-                World.StepThreads = lanes;
-                World.SharedStepBodies = 0;
-            }
-
             World.Layers.SetIgnore(1, 2, true);
             World.Layers.SetIgnore(3, 3, true);
             World.Layers.SetIgnore(3, 0, true);
 
-            for (int i = 0; i < passives; i++)
+            for (int i = 0; i < 150; i++)
             {
                 PhysicsBody b = Mover(BodyKind.Kinematic, 8f);
                 passive.Add(Add(b, RandomGeometry(), trigger: true, layer: random.Next(3), reports: false));
@@ -220,39 +212,21 @@ public sealed class PassiveTriggerTests
     {
         using var fast = new Scene(seed, reference: false);
         using var reference = new Scene(seed, reference: true);
-        int reported = PlayAlongside(reference, fast);
+        int reported = 0;
+        for (int step = 0; step < 80; step++)
+        {
+            List<(TriggerPhase, int, int)> expected = reference.Step(step);
+            Assert.Equal(expected, fast.Step(step));
+            reported += expected.Count;
+            if (step % 20 == 10)
+            {
+                Assert.Equal(reference.Rays(), fast.Rays());
+            }
+        }
 
         // The scene really meets, and the fast world really kept its passive triggers to itself.
         Assert.True(reported > 200, $"only {reported} reports");
         Assert.True(fast.World.PassiveCount > 140);
         Assert.True(fast.World.JWorld.DynamicTree.Proxies.Count < 40);
-    }
-
-    // A crowd large enough for its look-ups to be shared out to the crew, and the step to Jitter's pool.
-    [Fact]
-    public void A_crowd_shared_out_to_several_lanes_reports_and_casts_as_on_one()
-    {
-        using var shared = new Scene(4, reference: false, passives: 700, lanes: 4);
-        using var alone = new Scene(4, reference: false, passives: 700);
-        int reported = PlayAlongside(alone, shared);
-        Assert.True(reported > 1000, $"only {reported} reports");
-    }
-
-    /// <summary>Steps both scenes, checking every step's reports and a few fans of rays; the number of reports.</summary>
-    private static int PlayAlongside(Scene expected, Scene actual)
-    {
-        int reported = 0;
-        for (int step = 0; step < 80; step++)
-        {
-            List<(TriggerPhase, int, int)> reports = expected.Step(step);
-            Assert.Equal(reports, actual.Step(step));
-            reported += reports.Count;
-            if (step % 20 == 10)
-            {
-                Assert.Equal(expected.Rays(), actual.Rays());
-            }
-        }
-
-        return reported;
     }
 }
