@@ -46,7 +46,8 @@ public sealed partial class Runtime
             c.fixedTime += c.fixedDeltaTime;
             try
             {
-                fixedUpdates.Walk(CallFixedUpdate);
+                var fixedVisitor = default(FixedUpdateVisitor);
+                fixedUpdates.Walk(ref fixedVisitor);
                 for (int i = 0; i < systems.Count; i++)
                 {
                     RunSystem(systems[i], SystemPhase.Fixed, c.fixedDeltaTime, 0);
@@ -60,7 +61,8 @@ public sealed partial class Runtime
             RunPendingStarts();
         }
 
-        updates.Walk(CallUpdate);
+        var updateVisitor = default(UpdateVisitor);
+        updates.Walk(ref updateVisitor);
         Coroutines.Tick();
         for (int i = 0; i < systems.Count; i++)
         {
@@ -77,7 +79,8 @@ public sealed partial class Runtime
             RunSystem(systems[i], SystemPhase.Animation, c.deltaTime, c.unscaledDeltaTime);
         }
 
-        lateUpdates.Walk(CallLateUpdate);
+        var lateVisitor = default(LateUpdateVisitor);
+        lateUpdates.Walk(ref lateVisitor);
         ProcessDestroyQueue();
         for (int i = 0; i < systems.Count; i++)
         {
@@ -231,5 +234,20 @@ public sealed partial class Runtime
         Tweens,
         Animation,
         EndOfFrame,
+    }
+
+    private struct UpdateVisitor : IHookVisitor
+    {
+        public readonly void Visit(Behaviour b) => b.CallUpdate();
+    }
+
+    private struct LateUpdateVisitor : IHookVisitor
+    {
+        public readonly void Visit(Behaviour b) => b.CallLateUpdate();
+    }
+
+    private struct FixedUpdateVisitor : IHookVisitor
+    {
+        public readonly void Visit(Behaviour b) => b.CallFixedUpdate();
     }
 }

@@ -46,9 +46,6 @@ public sealed partial class Runtime : IDisposable
     private readonly HookList updates = new(static b => b.updateSlot, static (b, s) => b.updateSlot = s);
     private readonly HookList lateUpdates = new(static b => b.lateUpdateSlot, static (b, s) => b.lateUpdateSlot = s);
     private readonly HookList fixedUpdates = new(static b => b.fixedUpdateSlot, static (b, s) => b.fixedUpdateSlot = s);
-    private static readonly Action<Behaviour> CallUpdate = static b => b.CallUpdate();
-    private static readonly Action<Behaviour> CallLateUpdate = static b => b.CallLateUpdate();
-    private static readonly Action<Behaviour> CallFixedUpdate = static b => b.CallFixedUpdate();
     private readonly int threads;
     private WorkCrew? crew;
     private double fixedAccumulator;
@@ -186,9 +183,21 @@ public sealed partial class Runtime : IDisposable
 
     internal void Unregister(Behaviour b)
     {
-        updates.Remove(b);
-        lateUpdates.Remove(b);
-        fixedUpdates.Remove(b);
+        // Most behaviours have one hook or none; the slots say which lists to leave.
+        if (b.updateSlot >= 0)
+        {
+            updates.Remove(b);
+        }
+
+        if (b.lateUpdateSlot >= 0)
+        {
+            lateUpdates.Remove(b);
+        }
+
+        if (b.fixedUpdateSlot >= 0)
+        {
+            fixedUpdates.Remove(b);
+        }
     }
 
     internal void QueueDestroy(EngineObject obj)

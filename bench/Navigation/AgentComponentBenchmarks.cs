@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Korvel.Engine;
 using Korvel.Engine.Navigation;
 using Korvel.Engine.Objects;
+using Korvel.Engine.Threading;
 
 namespace Korvel.Bench.Navigation;
 
@@ -26,12 +27,17 @@ public class AgentComponentBenchmarks
     [Params(2000)]
     public int Agents { get; set; }
 
+    /// <summary>Lanes of the work crew the step is shared among (1: no crew).</summary>
+    [Params(1, 4)]
+    public int Lanes { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         runtime = new Runtime(new RuntimeOptions { Seed = 7, LogToConsole = false, KeepLog = false });
         var random = new Random(12345);
         system = runtime.GetSystem<NavigationSystem>();
+        system.crew = Lanes > 1 ? WorkCrew.Shared(Lanes) : null;
         var settings = new NavMeshBuildSettings { agentRadius = 0.4f };
         settings.obstacles.Add(NavObstacleShape.Box(new Vec3(-14f, 0f, 12f), new Vec3(10f, 1f, 2f)));
         settings.obstacles.Add(NavObstacleShape.Box(new Vec3(14f, 0f, -12f), new Vec3(7f, 1f, 3f), 30f));

@@ -1,11 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using Korvel.Engine.Navigation;
+using Korvel.Engine.Threading;
 
 namespace Korvel.Bench.Navigation;
 
 /// <summary>
 /// One frame of a crowd: every agent gets a destination (half a point near where it already heads,
-/// half a random one anywhere), then the world steps 1/60 s.
+/// half a random one anywhere), then the world steps 1/60 s, alone or on a crew's lanes.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdStepBenchmarks
@@ -13,6 +14,7 @@ public class CrowdStepBenchmarks
     private const int RandomPoints = 1 << 16;
 
     private NavWorld world = null!;
+    private WorkCrew? crew;
     private int[] handles = null!;
     private Vec3[] heading = null!;
     private Vec3[] randomPoints = null!;
@@ -23,9 +25,14 @@ public class CrowdStepBenchmarks
     [Params(250, 1000, 2000)]
     public int Agents { get; set; }
 
+    /// <summary>Lanes of the work crew the step is shared among (1: no crew).</summary>
+    [Params(1, 4)]
+    public int Lanes { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
+        crew = Lanes > 1 ? WorkCrew.Shared(Lanes) : null;
         var random = new Random(12345);
         world = NavBenchArena.Build(0, random);
         handles = new int[Agents];
@@ -72,6 +79,6 @@ public class CrowdStepBenchmarks
             world.SetDestination(handles[i], heading[i]);
         }
 
-        world.Step(1f / 60f);
+        world.Step(1f / 60f, crew);
     }
 }

@@ -32,9 +32,6 @@ public sealed class NavMeshAgent : Behaviour, IIndexedSetItem
     private NavigationSystem? system;
     private int handle = -1;
     private bool stopped;
-    private int writtenVersion;
-    private Vec3 writtenPosition;
-    private float writtenYaw;
 
     private int setIndex = -1;
 
@@ -183,7 +180,7 @@ public sealed class NavMeshAgent : Behaviour, IIndexedSetItem
         }
 
         bool placed = system!.world.Warp(handle, position);
-        WriteTransform();
+        system.WriteTransform(this);
         return placed;
     }
 
@@ -209,10 +206,7 @@ public sealed class NavMeshAgent : Behaviour, IIndexedSetItem
         float yaw = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
         handle = system.world.AddAgent(t.position, Settings(), yaw);
         system.world.SetStopped(handle, stopped);
-        system.Add(this);
-        writtenVersion = t.version;
-        writtenPosition = t.position;
-        writtenYaw = float.NaN;
+        system.Add(this, t, handle);
     }
 
     /// <inheritdoc />
@@ -227,40 +221,6 @@ public sealed class NavMeshAgent : Behaviour, IIndexedSetItem
         system.world.RemoveAgent(handle);
         handle = -1;
         system = null;
-    }
-
-    /// <summary>Picks up a move of the transform made by anyone but the navigation step.</summary>
-    internal void ReadTransform()
-    {
-        Transform t = transform;
-        if (t.version == writtenVersion)
-        {
-            return;
-        }
-
-        system!.world.Relocate(handle, t.position);
-        Vec3 forward = t.forward;
-        system.world.SetYaw(handle, MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI));
-        writtenVersion = t.version;
-        writtenPosition = t.position;
-    }
-
-    /// <summary>Puts the transform where the agent stands, facing where it turned; untouched when neither changed.</summary>
-    internal void WriteTransform()
-    {
-        NavWorld world = system!.world;
-        Vec3 p = world.GetPosition(handle);
-        float yaw = world.GetYaw(handle);
-        if (!world.IsOnNavMesh(handle) || (p == writtenPosition && yaw == writtenYaw))
-        {
-            return;
-        }
-
-        Transform t = transform;
-        t.SetPositionAndRotation(p, Quat.CreateFromAxisAngle(Vec3.UnitY, yaw * (MathF.PI / 180f)));
-        writtenVersion = t.version;
-        writtenPosition = p;
-        writtenYaw = yaw;
     }
 
     private NavAgentSettings Settings() => new()

@@ -195,6 +195,15 @@ public sealed partial class NavWorld
         return new Vec3(a.position.X, floorY, a.position.Y);
     }
 
+    /// <summary>Agent centre at floor height and facing in degrees, as <see cref="GetPosition"/> and <see cref="GetYaw"/>; false when off the area.</summary>
+    internal bool GetPlacement(int handle, out Vec3 position, out float yawDegrees)
+    {
+        ref AgentState a = ref Agent(handle);
+        position = new Vec3(a.position.X, floorY, a.position.Y);
+        yawDegrees = a.yaw * (180f / MathF.PI);
+        return (a.flags & AgentFlags.OnMesh) != 0;
+    }
+
     /// <summary>Velocity of the last step, in world units per second (y is 0).</summary>
     public Vec3 GetVelocity(int handle)
     {

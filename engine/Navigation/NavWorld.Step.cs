@@ -1,3 +1,5 @@
+using Korvel.Engine.Threading;
+
 namespace Korvel.Engine.Navigation;
 
 public sealed partial class NavWorld
@@ -28,7 +30,14 @@ public sealed partial class NavWorld
     /// keeps neighbours apart and keeps everyone on the walkable area. Agents are walked in a fixed
     /// order, so equal inputs give equal results. Nothing moves for a delta of zero or less.
     /// </summary>
-    public void Step(float deltaTime)
+    public void Step(float deltaTime) => Step(deltaTime, null);
+
+    /// <summary>
+    /// <see cref="Step(float)"/> with the agents' pushes and moves shared among the lanes of
+    /// <paramref name="crew"/> (null: all on the calling thread). An agent's move reads only its own
+    /// state and where the others meant to go, so the result is the same with any number of lanes.
+    /// </summary>
+    public void Step(float deltaTime, WorkCrew? crew)
     {
         EnsureObstacles();
         if (!built || !(deltaTime > 0f))
@@ -61,18 +70,42 @@ public sealed partial class NavWorld
             Steer(ref a, i, deltaTime);
         }
 
+        // The grid holds a copy of where everyone meant to go, so an agent may move as soon as its
+        // own push is known: separation and the move are one pass.
+        stepDelta = deltaTime;
+        stepMaxRadius = maxRadius;
         if (maxRadius > 0f)
         {
-            Separate(maxRadius);
+            BuildGrid(2f * maxRadius);
         }
 
+        if (crew is null)
+        {
+            MoveRange(0, liveAgents);
+        }
+        else
+        {
+            crew.For(liveAgents, AgentsPerChunk, moveJob);
+        }
+    }
+
+    /// <summary>Moves the agents of [start, end) where they steered and were pushed, kept on the walkable area.</summary>
+    private void MoveRange(int start, int end)
+    {
+        float deltaTime = stepDelta;
         float inverseDelta = 1f / deltaTime;
-        for (int i = 0; i < liveAgents; i++)
+        float maxRadius = stepMaxRadius;
+        for (int i = start; i < end; i++)
         {
             ref AgentState a = ref agents[i];
             if ((a.flags & AgentFlags.OnMesh) == 0)
             {
                 continue;
+            }
+
+            if (maxRadius > 0f && !(a.radius <= 0f))
+            {
+                a.push = Push(ref a, i, maxRadius);
             }
 
             Vec2 intended = a.next + a.push;
@@ -257,79 +290,69 @@ public sealed partial class NavWorld
         a.next = a.position + step;
     }
 
-    /// <summary>Pushes overlapping neighbours apart, half the overlap each, from where they meant to go.</summary>
-    private void Separate(float maxRadius)
+    /// <summary>How far the neighbours push agent <paramref name="i"/> off where it meant to go: half the overlap each, at most its radius.</summary>
+    private Vec2 Push(ref AgentState a, int i, float maxRadius)
     {
-        BuildGrid(2f * maxRadius);
-        for (int i = 0; i < liveAgents; i++)
+        Vec2 p = a.next;
+        float reach = a.radius + maxRadius;
+        float steered = a.velocity.Length();
+        Vec2 heading = steered > 1e-3f ? a.velocity / steered : Vec2.Zero;
+        int x0 = GridX(p.X - reach), x1 = GridX(p.X + reach);
+        int y0 = GridY(p.Y - reach), y1 = GridY(p.Y + reach);
+        Vec2 push = Vec2.Zero;
+        ReadOnlySpan<GridEntry> entries = gridEntries;
+        ReadOnlySpan<int> starts = gridStart;
+        for (int y = y0; y <= y1; y++)
         {
-            ref AgentState a = ref agents[i];
-            if ((a.flags & AgentFlags.OnMesh) == 0 || a.radius <= 0f)
+            // A row's cells are stored one after another, so the cells x0..x1 are one run of entries.
+            int row = y * gridWidth;
+            int runEnd = starts[row + x1 + 1];
+            for (int k = starts[row + x0]; k < runEnd; k++)
             {
-                continue;
-            }
-
-            Vec2 p = a.next;
-            float reach = a.radius + maxRadius;
-            float steered = a.velocity.Length();
-            Vec2 heading = steered > 1e-3f ? a.velocity / steered : Vec2.Zero;
-            int x0 = GridX(p.X - reach), x1 = GridX(p.X + reach);
-            int y0 = GridY(p.Y - reach), y1 = GridY(p.Y + reach);
-            Vec2 push = Vec2.Zero;
-            for (int y = y0; y <= y1; y++)
-            {
-                for (int x = x0; x <= x1; x++)
+                ref readonly GridEntry other = ref entries[k];
+                if (other.index == i)
                 {
-                    int cell = (y * gridWidth) + x;
-                    int end = gridStart[cell + 1];
-                    for (int k = gridStart[cell]; k < end; k++)
+                    continue;
+                }
+
+                float together = a.radius + other.radius;
+                Vec2 d = p - other.position;
+                float distanceSquared = d.LengthSquared();
+                if (distanceSquared >= together * together)
+                {
+                    continue;
+                }
+
+                if (distanceSquared > 1e-12f)
+                {
+                    float distance = MathF.Sqrt(distanceSquared);
+                    float overlap = (together - distance) * 0.5f;
+                    push += d * (overlap / distance);
+
+                    // Keep right: an oncoming neighbour ahead is passed on the right, so
+                    // agents meeting head on slip past each other instead of pushing forever.
+                    float ahead = -Vec2.Dot(d, heading);
+                    if (ahead > 0f && Vec2.Dot(other.velocity, heading) < 0f)
                     {
-                        ref GridEntry other = ref gridEntries[k];
-                        if (other.index == i)
-                        {
-                            continue;
-                        }
-
-                        float together = a.radius + other.radius;
-                        Vec2 d = p - other.position;
-                        float distanceSquared = d.LengthSquared();
-                        if (distanceSquared >= together * together)
-                        {
-                            continue;
-                        }
-
-                        if (distanceSquared > 1e-12f)
-                        {
-                            float distance = MathF.Sqrt(distanceSquared);
-                            float overlap = (together - distance) * 0.5f;
-                            push += d * (overlap / distance);
-
-                            // Keep right: an oncoming neighbour ahead is passed on the right, so
-                            // agents meeting head on slip past each other instead of pushing forever.
-                            float ahead = -Vec2.Dot(d, heading);
-                            if (ahead > 0f && Vec2.Dot(other.velocity, heading) < 0f)
-                            {
-                                push += new Vec2(heading.Y, -heading.X) * (overlap * SideStep * ahead / distance);
-                            }
-                        }
-                        else
-                        {
-                            // Two agents on one spot: split them along a direction fixed by their order.
-                            float angle = (i < other.index ? 0.5f : 0.5f + MathF.PI) + (0.618f * Math.Min(i, other.index));
-                            push += new Vec2(MathF.Cos(angle), MathF.Sin(angle)) * (together * 0.5f);
-                        }
+                        push += new Vec2(heading.Y, -heading.X) * (overlap * SideStep * ahead / distance);
                     }
                 }
+                else
+                {
+                    // Two agents on one spot: split them along a direction fixed by their order.
+                    float angle = (i < other.index ? 0.5f : 0.5f + MathF.PI) + (0.618f * Math.Min(i, other.index));
+                    push += new Vec2(MathF.Cos(angle), MathF.Sin(angle)) * (together * 0.5f);
+                }
             }
-
-            float pushSquared = push.LengthSquared();
-            if (pushSquared > a.radius * a.radius)
-            {
-                push *= a.radius / MathF.Sqrt(pushSquared);
-            }
-
-            a.push = push;
         }
+
+        float pushSquared = push.LengthSquared();
+        if (pushSquared > a.radius * a.radius)
+        {
+            push *= a.radius / MathF.Sqrt(pushSquared);
+        }
+
+        return push;
     }
 
     /// <summary>Turns the facing toward the velocity, no faster than the angular speed.</summary>

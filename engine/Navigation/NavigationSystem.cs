@@ -1,5 +1,6 @@
 using Korvel.Engine.Collections;
 using Korvel.Engine.Objects;
+using Korvel.Engine.Threading;
 
 namespace Korvel.Engine.Navigation;
 
@@ -13,6 +14,10 @@ public sealed class NavigationSystem : IEngineSystem
     private readonly IndexedSet<NavMeshAgent> agents = new();
     private readonly IndexedSet<NavMeshObstacle> obstacles = new();
 
+    // What the frame's transform passes need of each agent, at the agent's index in the set, so
+    // they walk one array and touch a scene object only to read its version or to move it.
+    private AgentLink[] links = new AgentLink[64];
+
     /// <summary>Creates a system with nothing built; the runtime makes one through GetSystem.</summary>
     public NavigationSystem()
     {
@@ -23,6 +28,13 @@ public sealed class NavigationSystem : IEngineSystem
 
     /// <summary>The walkable area, path queries and agents; lives as long as the runtime.</summary>
     public NavWorld world { get; } = new();
+
+    /// <summary>
+    /// The crew the step shares the agents' pushes and moves with (the result is the same to the bit);
+    /// null, the default, steps on the frame's thread. On a machine short of free cores the hand-over
+    /// costs more than the few hundred microseconds it spreads, so nothing sets it yet.
+    /// </summary>
+    public WorkCrew? crew { get; set; }
 
     /// <summary>Number of agent components in the system (enabled on active objects).</summary>
     public int agentCount => agents.Count;
@@ -51,23 +63,115 @@ public sealed class NavigationSystem : IEngineSystem
             obstacles[i].Follow();
         }
 
-        for (int i = 0; i < agents.Count; i++)
+        int count = agents.Count;
+        for (int i = 0; i < count; i++)
         {
-            agents[i].ReadTransform();
+            ReadTransform(ref links[i]);
         }
 
-        world.Step(deltaTime);
-        for (int i = 0; i < agents.Count; i++)
+        world.Step(deltaTime, crew);
+        for (int i = 0; i < count; i++)
         {
-            agents[i].WriteTransform();
+            WriteTransform(ref links[i]);
         }
     }
 
-    internal void Add(NavMeshAgent agent) => agents.Add(agent);
+    internal void Add(NavMeshAgent agent, Transform transform, int handle)
+    {
+        if (!agents.Add(agent))
+        {
+            return;
+        }
 
-    internal void Remove(NavMeshAgent agent) => agents.Remove(agent);
+        int index = agents.Count - 1;
+        if (index == links.Length)
+        {
+            Array.Resize(ref links, links.Length * 2);
+        }
+
+        links[index] = new AgentLink
+        {
+            transform = transform,
+            handle = handle,
+            writtenVersion = transform.version,
+            writtenPosition = transform.position,
+            writtenYaw = float.NaN,
+        };
+    }
+
+    internal void Remove(NavMeshAgent agent)
+    {
+        int index = ((IIndexedSetItem)agent).SetIndex;
+        if (!agents.Remove(agent))
+        {
+            return;
+        }
+
+        // The set moved its last agent into the gap; its link follows.
+        int last = agents.Count;
+        links[index] = links[last];
+        links[last] = default;
+    }
+
+    /// <summary>Puts the agent's transform where it stands now (after a warp).</summary>
+    internal void WriteTransform(NavMeshAgent agent) => WriteTransform(ref links[((IIndexedSetItem)agent).SetIndex]);
+
+    /// <summary>Picks up a move of the transform made by anyone but the navigation step.</summary>
+    private void ReadTransform(ref AgentLink link)
+    {
+        Transform t = link.transform;
+        if (t.version == link.writtenVersion)
+        {
+            return;
+        }
+
+        world.Relocate(link.handle, t.position);
+        Vec3 forward = t.forward;
+        world.SetYaw(link.handle, MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI));
+        link.writtenVersion = t.version;
+        link.writtenPosition = t.position;
+
+        // Whatever turned it (a tilt the facing does not show, a parent) is replaced on the next move.
+        link.rotationWritten = false;
+    }
+
+    /// <summary>Puts the transform where the agent stands, facing where it turned; untouched when neither changed.</summary>
+    private void WriteTransform(ref AgentLink link)
+    {
+        if (!world.GetPlacement(link.handle, out Vec3 p, out float yaw) || (p == link.writtenPosition && yaw == link.writtenYaw))
+        {
+            return;
+        }
+
+        Transform t = link.transform;
+        if (link.rotationWritten && yaw == link.writtenYaw && t.version == link.writtenVersion)
+        {
+            // Untouched since the last write and not turned: the rotation it holds is the one the
+            // turn would give again, so only the position goes (no sine, cosine and normalising).
+            t.position = p;
+        }
+        else
+        {
+            t.SetPositionAndRotation(p, Quat.CreateFromAxisAngle(Vec3.UnitY, yaw * (MathF.PI / 180f)));
+            link.rotationWritten = true;
+        }
+
+        link.writtenVersion = t.version;
+        link.writtenPosition = p;
+        link.writtenYaw = yaw;
+    }
 
     internal void Add(NavMeshObstacle obstacle) => obstacles.Add(obstacle);
 
     internal void Remove(NavMeshObstacle obstacle) => obstacles.Remove(obstacle);
+
+    private struct AgentLink
+    {
+        public Transform transform;
+        public int handle;
+        public int writtenVersion;
+        public Vec3 writtenPosition;
+        public float writtenYaw;
+        public bool rotationWritten;
+    }
 }

@@ -248,12 +248,8 @@ public abstract class Behaviour : Component
         }
     }
 
-    // One cached delegate per hook, so calling a hook through the guard allocates nothing.
+    // One cached delegate per rarer hook, so calling it through the guard allocates nothing.
     private static readonly Action<Behaviour, int> StartHook = static (b, _) => b.Start();
-    private static readonly Action<Behaviour, int> FixedUpdateHook = static (b, _) => b.FixedUpdate();
-    private static readonly Action<Behaviour, int> UpdateHook = static (b, _) => b.Update();
-    private static readonly Action<Behaviour, int> LateUpdateHook = static (b, _) => b.LateUpdate();
-    private static readonly Action<Behaviour, int> AnimatorIKHook = static (b, layer) => b.OnAnimatorIK(layer);
     private static readonly Action<Behaviour, Collider> TriggerEnterHook = static (b, c) => b.OnTriggerEnter(c);
     private static readonly Action<Behaviour, Collider> TriggerStayHook = static (b, c) => b.OnTriggerStay(c);
     private static readonly Action<Behaviour, Collider> TriggerExitHook = static (b, c) => b.OnTriggerExit(c);
@@ -261,11 +257,54 @@ public abstract class Behaviour : Component
 
     internal void CallStart() => Guard(StartHook, 0);
 
-    internal void CallFixedUpdate() => Guard(FixedUpdateHook, 0);
+    // The hooks called on thousands of behaviours a frame are called directly, without a delegate.
+    internal void CallFixedUpdate()
+    {
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+        }
+    }
 
-    internal void CallUpdate() => Guard(UpdateHook, 0);
+    internal void CallUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+        }
+    }
 
-    internal void CallLateUpdate() => Guard(LateUpdateHook, 0);
+    internal void CallLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+        }
+    }
+
+    internal void SendAnimatorIK(int layerIndex)
+    {
+        try
+        {
+            OnAnimatorIK(layerIndex);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+        }
+    }
 
     internal void SendTriggerEnter(Collider other) => Guard(TriggerEnterHook, other);
 
@@ -274,8 +313,6 @@ public abstract class Behaviour : Component
     internal void SendTriggerExit(Collider other) => Guard(TriggerExitHook, other);
 
     internal void SendCollisionEnter(Collision collision) => Guard(CollisionEnterHook, collision);
-
-    internal void SendAnimatorIK(int layerIndex) => Guard(AnimatorIKHook, layerIndex);
 
     private void Guard<T>(Action<Behaviour, T> hook, T argument)
     {

@@ -3,11 +3,25 @@ namespace Korvel.Engine.Objects;
 /// <summary>A part of a scene object. Its name is its object's name.</summary>
 public abstract class Component : EngineObject
 {
+    private GameObject gameObjectValue = null!;
+
+    // An object keeps its transform for life; holding it here saves a hop through the object on
+    // every read, which per-frame code makes thousands of times.
+    private Transform? transformValue;
+
     /// <summary>The object this component is on; set when it is added.</summary>
-    public GameObject gameObject { get; internal set; } = null!;
+    public GameObject gameObject
+    {
+        get => gameObjectValue;
+        internal set
+        {
+            gameObjectValue = value;
+            transformValue = value?.transform;
+        }
+    }
 
     /// <summary>The transform of the component's object.</summary>
-    public Transform transform => gameObject.transform;
+    public Transform transform => transformValue ?? gameObjectValue.transform;
 
     /// <inheritdoc />
     public override string name

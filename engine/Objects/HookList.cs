@@ -1,9 +1,16 @@
 namespace Korvel.Engine.Objects;
 
+/// <summary>What a walk of a hook list does to each behaviour; a struct, so the call is direct.</summary>
+internal interface IHookVisitor
+{
+    void Visit(Behaviour b);
+}
+
 /// <summary>
-/// The behaviours that receive one per-frame hook, in registration order. Removal leaves a hole that
-/// is closed after the walk, so the list never shifts while it is walked; additions made during a
-/// walk run from the next walk on.
+/// The behaviours that receive one per-frame hook, in registration order. Removal leaves a hole, so
+/// the list never shifts while it is walked; additions made during a walk run from the next walk on.
+/// Holes are closed only once they are half the list, so a frame that loses a few behaviours does
+/// not move all the others.
 /// </summary>
 internal sealed class HookList
 {
@@ -29,6 +36,12 @@ internal sealed class HookList
             return;
         }
 
+        if (count == items.Length && holes > 0 && !walking)
+        {
+            // Room taken by holes is used before the list grows.
+            Compact();
+        }
+
         if (count == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
@@ -50,13 +63,20 @@ internal sealed class HookList
         items[slot] = null;
         setSlot(b, -1);
         holes++;
-        if (!walking && holes > 32 && holes * 2 > count)
+        if (!walking)
         {
-            Compact();
+            CompactIfSparse();
         }
     }
 
     public void Walk(Action<Behaviour> call)
+    {
+        var visitor = new DelegateVisitor(call);
+        Walk(ref visitor);
+    }
+
+    public void Walk<TVisitor>(ref TVisitor visitor)
+        where TVisitor : struct, IHookVisitor
     {
         walking = true;
         int n = count;
@@ -67,17 +87,23 @@ internal sealed class HookList
                 Behaviour? b = items[i];
                 if (b is not null)
                 {
-                    call(b);
+                    visitor.Visit(b);
                 }
             }
         }
         finally
         {
             walking = false;
-            if (holes > 0)
-            {
-                Compact();
-            }
+            CompactIfSparse();
+        }
+    }
+
+    // Halving the holes each time keeps the walk at most twice the live count, at a bounded cost per removal.
+    private void CompactIfSparse()
+    {
+        if (holes > 32 && holes * 2 > count)
+        {
+            Compact();
         }
     }
 
@@ -104,5 +130,10 @@ internal sealed class HookList
 
         count = w;
         holes = 0;
+    }
+
+    private readonly struct DelegateVisitor(Action<Behaviour> call) : IHookVisitor
+    {
+        public void Visit(Behaviour b) => call(b);
     }
 }

@@ -223,8 +223,11 @@ public sealed class Transform : Component
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotationValue)
     {
-        position = worldPosition;
-        rotation = worldRotationValue;
+        // As the two setters one after the other (neither reads this transform's own placement), with one mark.
+        Transform? p = parentValue;
+        localPositionValue = p is null ? worldPosition : Vector3.Transform(worldPosition, p.worldToLocalMatrix);
+        localRotationValue = Quaternion.Normalize(p is null ? worldRotationValue : Quaternion.Inverse(p.rotation) * worldRotationValue);
+        MarkDirty();
     }
 
     /// <summary>A local point in world space.</summary>

@@ -11,12 +11,6 @@ public sealed class ParticleSimulationSystem : IEngineSystem
 {
     private readonly HookList systems = new(static b => ((ParticleSystem)b).systemSlot, static (b, s) => ((ParticleSystem)b).systemSlot = s);
     private readonly Stack<List<ParticleSystem>> scratch = new();
-    private readonly Action<Behaviour> step;
-    private float deltaTime;
-
-    /// <summary>Makes an empty system; a runtime makes its own on first use.</summary>
-    public ParticleSimulationSystem() => step = StepOne;
-
     /// <summary>The system of the current runtime, created on first use.</summary>
     public static ParticleSimulationSystem Current => Runtime.Require().GetSystem<ParticleSimulationSystem>();
 
@@ -26,8 +20,8 @@ public sealed class ParticleSimulationSystem : IEngineSystem
     /// <inheritdoc />
     public void OnAnimation(float deltaTime)
     {
-        this.deltaTime = deltaTime;
-        systems.Walk(step);
+        var step = new Step(deltaTime);
+        systems.Walk(ref step);
     }
 
     internal void Add(ParticleSystem system) => systems.Add(system);
@@ -42,15 +36,18 @@ public sealed class ParticleSimulationSystem : IEngineSystem
         scratch.Push(list);
     }
 
-    private void StepOne(Behaviour b)
+    private readonly struct Step(float deltaTime) : IHookVisitor
     {
-        try
+        public void Visit(Behaviour b)
         {
-            ((ParticleSystem)b).Simulate(deltaTime);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, b);
+            try
+            {
+                ((ParticleSystem)b).Simulate(deltaTime);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, b);
+            }
         }
     }
 }

@@ -71,6 +71,9 @@ public class PL_Group : Behaviour
     [NotCopied]
     public PL_TossedItem? tossedItem;
 
+    // The members' positions as this frame's measure found them, in member order.
+    private Vec3[] positions = new Vec3[64];
+
     /// <summary>Raised after every addition and removal of a person.</summary>
     public readonly Event OnPersonsCountChanged = new();
 
@@ -116,6 +119,11 @@ public class PL_Group : Behaviour
     public void Reserve(int count)
     {
         persons.EnsureCapacity(count);
+        if (positions.Length < count)
+        {
+            positions = new Vec3[count];
+        }
+
         GetComponent<PL_GroupLook>()?.Reserve(count);
     }
 
@@ -139,7 +147,17 @@ public class PL_Group : Behaviour
     /// <summary>Called by a dying member; the last removal ends the crowd.</summary>
     public void RemovePerson(PL_Person person)
     {
-        persons.Remove(person);
+        // By reference (the list's own search calls Equals on every member it passes), and from the
+        // back: the outer rings, which items hit first, are the last places. A person joins only once.
+        for (int i = persons.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(persons[i], person))
+            {
+                persons.RemoveAt(i);
+                break;
+            }
+        }
+
         if (persons.Count == 0)
         {
             GroupDeath();
@@ -174,17 +192,24 @@ public class PL_Group : Behaviour
 
     private void CalculateCenterOfGroup()
     {
+        if (positions.Length < persons.Count)
+        {
+            positions = new Vec3[Math.Max(persons.Count, positions.Length * 2)];
+        }
+
         Vec3 sum = Vec3.Zero;
         for (int i = 0; i < persons.Count; i++)
         {
-            sum += persons[i].transform.position;
+            Vec3 p = persons[i].transform.position;
+            positions[i] = p;
+            sum += p;
         }
 
         visualCenter = sum / persons.Count;
         float farthest = 0f;
         for (int i = 0; i < persons.Count; i++)
         {
-            float d = Vec3.Distance(visualCenter, persons[i].transform.position);
+            float d = Vec3.Distance(visualCenter, positions[i]);
             if (d > farthest)
             {
                 farthest = d;
@@ -205,11 +230,19 @@ public class PL_Group : Behaviour
         trigger.visualTr.localScale = new Vec3(visualRadius, visualRadius, visualRadius);
     }
 
+    // Nothing moves the members between the measure and here, so where they stood then is where they stand.
     private void Move()
     {
+        if ((int)mc.gameState.state < (int)GameStateEnum.Game)
+        {
+            return;
+        }
+
+        bool player = isPlayer;
+        List<Vec3> places = groupPositions.vectors;
         for (int i = 0; i < persons.Count; i++)
         {
-            persons[i].SetDestination(targetMoveCenter + groupPositions.GetDestinationVector(i));
+            persons[i].FollowFormation(targetMoveCenter + places[i], positions[i], player);
         }
     }
 

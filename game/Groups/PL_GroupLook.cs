@@ -19,6 +19,8 @@ public sealed class PL_GroupLook : Behaviour
     public static readonly ColorRGBA PlayerOutline = new(1f, 1f, 1f, 1f);
 
     private float[] distances = new float[64];
+    private int outlinedCount;
+    private PL_Person? outlinedLast;
 
     /// <summary>The crowd dressed.</summary>
     public PL_Group group = null!;
@@ -61,16 +63,32 @@ public sealed class PL_GroupLook : Behaviour
         FitDisc(persons);
         if (group.isPlayer)
         {
-            for (int i = 0; i < persons.Count; i++)
-            {
-                persons[i].skinnedMeshRenderer.outline = PlayerOutline;
-            }
+            OutlineMembers(persons);
         }
 
         if (leaderMarker is not null)
         {
             leaderMarker.position = persons[0].transform.position + new Vec3(0f, leaderMarkerHeight, 0f);
         }
+    }
+
+    // Members join at the end of the list and nothing else draws a person's outline, so while the count
+    // and the last member are as outlined, every member still wears it (one gone and one come moves
+    // the last), and the walk over the crowd is skipped.
+    private void OutlineMembers(List<PL_Person> persons)
+    {
+        if (persons.Count == outlinedCount && ReferenceEquals(persons[^1], outlinedLast))
+        {
+            return;
+        }
+
+        for (int i = 0; i < persons.Count; i++)
+        {
+            persons[i].skinnedMeshRenderer.outline = PlayerOutline;
+        }
+
+        outlinedCount = persons.Count;
+        outlinedLast = persons[^1];
     }
 
     private void FitDisc(List<PL_Person> persons)

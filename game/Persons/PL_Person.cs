@@ -125,7 +125,8 @@ public class PL_Person : Behaviour
     /// <summary>Sends a loner that has nowhere to go to a random point of the arena.</summary>
     public void CheckIsNeedRandomDestination()
     {
-        if (mc is null || mc.levelsController.isTutorialLevel || !isAlive || isHaveGroup || navMeshAgent.hasPath)
+        // The person's own flags first: most persons are members, and every one is asked every frame.
+        if (mc is null || !isAlive || isHaveGroup || mc.levelsController.isTutorialLevel || navMeshAgent.hasPath)
         {
             return;
         }
@@ -145,12 +146,30 @@ public class PL_Person : Behaviour
             return;
         }
 
-        Vec3 position = transform.position;
+        WalkTo(targetPos, transform.position, group is not null && group.isPlayer);
+    }
+
+    /// <summary>
+    /// A member's walk to its place, for a crowd that has checked the match is on and knows where the
+    /// member stands and whose it is this frame; otherwise as <see cref="SetDestination"/> (a person is
+    /// never switched off but with its object, so its own active state is its object's, read without
+    /// going to the object).
+    /// </summary>
+    internal void FollowFormation(Vec3 targetPos, Vec3 position, bool player)
+    {
+        if (isAlive && mc is not null && isActiveAndEnabled)
+        {
+            WalkTo(targetPos, position, player);
+        }
+    }
+
+    private void WalkTo(Vec3 targetPos, Vec3 position, bool player)
+    {
         if (group is not null)
         {
             float d = Vec3.Distance(position, targetPos);
             bool run = d > distanceToTargetToRun;
-            navMeshAgent.speed = group.isPlayer
+            navMeshAgent.speed = player
                 ? (run ? speedRun_Player : speedWhenInGroup_Player)
                 : (run ? speedRun_Bot : speedWhenInGroup_Bot);
         }
@@ -160,10 +179,9 @@ public class PL_Person : Behaviour
         }
 
         lastDestination = new Vec3(targetPos.X, position.Y, targetPos.Z);
-        if (navMeshAgent.isOnNavMesh)
-        {
-            navMeshAgent.SetDestination(lastDestination);
-        }
+
+        // Off the walkable area the agent takes no destination.
+        _ = navMeshAgent.SetDestination(lastDestination);
 
         float r = Vec3.Distance(position, lastDestination);
         if (r >= 0.01f)

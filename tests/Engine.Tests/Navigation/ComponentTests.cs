@@ -39,6 +39,24 @@ public sealed class ComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_tilt_given_to_a_walking_agent_is_undone_by_its_next_move()
+    {
+        NavMeshAgent agent = Agent(0f, 0f);
+        agent.angularSpeed = 720f;
+        agent.SetDestination(NavArena.At(20f, 0f));
+        rt.AdvanceSeconds(0.5f);
+        Vec3 before = agent.transform.position;
+
+        // A roll about the way it walks leaves its facing, and so its turn, as they were.
+        agent.transform.rotation = Quat.CreateFromAxisAngle(Vec3.UnitX, 0.5f) * agent.transform.rotation;
+        agent.SetDestination(NavArena.At(20f, 0f));
+        rt.AdvanceFrames(2);
+
+        Assert.True(agent.transform.position.X > before.X);
+        Assert.True(MathF.Abs(Vec3.Transform(Vec3.UnitY, agent.transform.rotation).Y - 1f) < 1e-5f);
+    }
+
+    [Fact]
     public void A_disabled_agent_does_not_move_and_forgets_its_destination()
     {
         NavMeshAgent agent = Agent(0f, 0f);

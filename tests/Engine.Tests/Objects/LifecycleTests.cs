@@ -146,6 +146,52 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { ha, ha1, hb }, EngineObject.FindObjectsOfType<Holder>(includeInactive: true));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Updates_keep_their_order_through_many_behaviours_leaving_and_coming_back(bool duringUpdate)
+    {
+        var recorders = new List<Recorder>();
+        for (int i = 0; i < 120; i++)
+        {
+            var r = new GameObject("o" + i).AddComponent<Recorder>();
+            r.label = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            r.journal = journal;
+            recorders.Add(r);
+        }
+
+        // Most leave, a few of them come back (at the end of the order), some of those leave again.
+        void Shuffle()
+        {
+            for (int i = 0; i < 120; i += 4)
+            {
+                recorders[i].enabled = false;
+                recorders[i + 1].enabled = false;
+                recorders[i + 2].enabled = false;
+            }
+
+            recorders[9].enabled = true;
+            recorders[0].enabled = true;
+            recorders[50].enabled = true;
+            recorders[9].enabled = false;
+        }
+
+        var changer = new GameObject("changer").AddComponent<Changer>();
+        changer.change = duringUpdate ? Shuffle : null;
+        rt.AdvanceFrames(1);
+        if (!duringUpdate)
+        {
+            Shuffle();
+        }
+
+        rt.AdvanceFrames(1);
+        journal.Clear();
+        rt.AdvanceFrames(1);
+
+        var expected = Enumerable.Range(0, 120).Where(i => i % 4 == 3).Concat([0, 50]).Select(i => i + ".Update");
+        Assert.Equal(expected, journal);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom");
@@ -157,5 +203,16 @@ public sealed class LifecycleTests : IDisposable
         public Action<AwakeProbe>? onAwake;
 
         protected override void Awake() => onAwake?.Invoke(this);
+    }
+
+    private sealed class Changer : Behaviour
+    {
+        public Action? change;
+
+        protected override void Update()
+        {
+            change?.Invoke();
+            change = null;
+        }
     }
 }

@@ -133,6 +133,29 @@ public sealed class GroupTests
         Assert.Equal(look.discRadius, drawn, 0.01f);
     }
 
+    [Fact]
+    public void Every_member_of_the_players_crowd_wears_the_outline_also_one_that_joins_as_another_dies()
+    {
+        using var match = new Match(Match.Level(SixLoners));
+        PL_Group player = match.Player;
+        match.Grow(player, 3);
+        Match.Place(player.persons[0], 0f, 0f);
+        Match.Place(player.persons[1], 1f, 0f);
+        Match.Place(player.persons[2], 0f, 1f);
+        match.Play();
+        match.Frames();
+        Assert.All(player.persons, p => Assert.Equal(PL_GroupLook.PlayerOutline, p.skinnedMeshRenderer.outline));
+
+        // The same count as before, the newcomer last.
+        Match.Kill(player.persons[^1]);
+        match.Grow(player, 3);
+        Match.Place(player.persons[^1], 1f, 1f);
+        match.Frames();
+        Assert.Equal(3, player.persons.Count);
+        Assert.All(player.persons, p => Assert.Equal(PL_GroupLook.PlayerOutline, p.skinnedMeshRenderer.outline));
+        Assert.All(match.Bot(0).persons, p => Assert.Equal(0f, p.skinnedMeshRenderer.outline.a));
+    }
+
     private static PL_Group Settled(Match match)
     {
         PL_Group player = match.Player;
