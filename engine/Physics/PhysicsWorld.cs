@@ -244,6 +244,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 
         // Jitter's narrow phase comes first in its step too: both test the placements of the step's start.
         FindPassivePairs();
+
         // Waking the workers costs more than it saves until a few hundred bodies move (a wave of rag
         // dolls); the result is the same either way, so this may change from step to step.
         bool shared = stepThreads > 1 && JitterPool.Threads > 1 && JWorld.RigidBodies.ActiveCount >= SharedStepBodies;
