@@ -8,9 +8,9 @@ namespace Pelmora.Tests;
 /// <summary>A runtime with the game registered, over a levels folder of the test's choosing.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(string? levelsFolder = null, IPreferenceStore? prefs = null, ulong seed = 1, bool debugLog = true, float? matchSeconds = null)
+    public GameFixture(string? levelsFolder = null, IPreferenceStore? prefs = null, ulong seed = 1, bool debugLog = true, float? matchSeconds = null, int? threads = null)
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, LogToConsole = false, Prefs = prefs });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, LogToConsole = false, Prefs = prefs, Threads = threads });
         Levels = PelmoraGame.Register(Runtime, new GameOptions { DebugLog = debugLog, LevelsFolder = levelsFolder, MatchSeconds = matchSeconds });
     }
 
