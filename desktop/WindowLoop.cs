@@ -94,7 +94,10 @@ internal static class WindowLoop
             timings.Simulated();
             if (drawnNotShown)
             {
-                // The frame drawn last time round was rasterised while this one was simulated.
+                // The frame drawn last time round was rasterised while this one was simulated; this one is
+                // collected while that one is shown.
+                CollectAhead(session, world);
+                FramePacer.WaitToShow();
                 Raylib.EndDrawing();
                 drawnNotShown = false;
                 timings.Shown();
@@ -103,6 +106,7 @@ internal static class WindowLoop
             library.ApplyFrameRate(session.Runtime, DisplaySettings.FrameCap);
             settings.ApplyToWindow();
             settings.SaveIfChanged();
+            FinishCollect(session, world);
             bool done = afterFrame?.Invoke() ?? false;
             done |= script is { QuitRequested: true } || levelFault.QuitRequested;
             done |= session.Interface.Bindings.IsQuitRequested;
@@ -247,6 +251,34 @@ internal static class WindowLoop
             {
                 parts.Overlay.Draw(parts.Fonts.Bold, session, parts.World);
             }
+        }
+        catch (Exception e)
+        {
+            session.Report(e);
+        }
+    }
+
+    // Only the camera is read here: the interface is laid out again when the frame is drawn.
+    private static void CollectAhead(GameSession session, WorldRenderer world)
+    {
+        try
+        {
+            Vector2 screen = RenderSize();
+            session.ApplyAspect(screen.X / screen.Y);
+            world.StartCollect(session.Runtime, session.View(screen.X / screen.Y), session.CullingMask(), screen);
+        }
+        catch (Exception e)
+        {
+            session.Report(e);
+        }
+    }
+
+    // The scene is the loop's again from here on.
+    private static void FinishCollect(GameSession session, WorldRenderer world)
+    {
+        try
+        {
+            world.FinishCollect();
         }
         catch (Exception e)
         {

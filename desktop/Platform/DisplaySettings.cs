@@ -77,7 +77,7 @@ internal sealed class DisplaySettings
         (widthApplied, heightApplied) = StartSize;
         vsyncApplied = s.vsync;
         capApplied = s.frameCap;
-        Raylib.SetTargetFPS(s.frameCap);
+        FramePacer.SetCap(s.frameCap);
     }
 
     /// <summary>The frame cap in force, 0 for none.</summary>
@@ -141,7 +141,7 @@ internal sealed class DisplaySettings
         if (s.frameCap != capApplied)
         {
             capApplied = s.frameCap;
-            Raylib.SetTargetFPS(s.frameCap);
+            FramePacer.SetCap(s.frameCap);
         }
     }
 

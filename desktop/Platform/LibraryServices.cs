@@ -41,7 +41,7 @@ internal sealed class LibraryServices
         }
 
         frameRateVersion = rate.version;
-        Raylib.SetTargetFPS(rate.value > 0 ? rate.value : programDefault);
+        FramePacer.SetCap(rate.value > 0 ? rate.value : programDefault);
     }
 
     /// <summary>Saves the screenshots asked for this frame; call after drawing, before the frame is shown.</summary>

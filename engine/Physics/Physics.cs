@@ -18,6 +18,16 @@ public static class Physics
         set => System.World.Gravity = value;
     }
 
+    /// <summary>
+    /// Awake bodies from which a step is shared out to the runtime's lanes (256 by default): below
+    /// that, waking the threads costs more than it saves. The results are the same either way.
+    /// </summary>
+    public static int sharedStepBodies
+    {
+        get => System.World.SharedStepBodies;
+        set => System.World.SharedStepBodies = value;
+    }
+
     /// <summary>Whether queries see triggers when they ask <see cref="QueryTriggerInteraction.UseGlobal"/>. False by default.</summary>
     public static bool queriesHitTriggers
     {

@@ -307,11 +307,14 @@ public sealed partial class PhysicsSystem
     {
         int n = 0;
         int deepest = 0;
-        for (int i = 0; i < rigidbodies.Count; i++)
+
+        // Only Jitter's awake bodies can have moved: in a crowd most rigid bodies are resting hit capsules
+        // or sleeping rag dolls. Their order does not matter, as the writes go by depth below.
+        var awake = World.JWorld.RigidBodies;
+        for (int i = 0; i < awake.ActiveCount; i++)
         {
-            Rigidbody rb = rigidbodies[i];
-            PhysicsBody? b = rb.body;
-            if (b is null || b.Removed || b.Kind != BodyKind.Dynamic || !b.JBody.IsActive)
+            if (awake[i].Tag is not PhysicsBody { Owner: Rigidbody rb } b || rb.body != b || rb.system != this
+                || b.Removed || b.Kind != BodyKind.Dynamic)
             {
                 continue;
             }
@@ -335,8 +338,8 @@ public sealed partial class PhysicsSystem
             n++;
         }
 
-        // Parents first, so that a child's placement is set under its parent's new one; bodies at one
-        // depth keep their order (a stable counting sort).
+        // Parents first, so that a child's placement is set under its parent's new one (a counting sort);
+        // bodies at one depth are never above one another, so their order is free.
         if (depthStart.Length < deepest + 2)
         {
             Array.Resize(ref depthStart, deepest + 2);

@@ -5,7 +5,7 @@ namespace Korvel.Engine.Physics;
 
 /// <summary>
 /// The runtime's physics: keeps the world's bodies in step with the scene's rigid bodies, colliders
-/// and joints, steps the world once per fixed step (0.02 s) on the main thread, writes dynamic bodies
+/// and joints, steps the world once per fixed step (0.02 s), writes dynamic bodies
 /// back to their transforms and then sends the trigger and collision hooks, sorted by shape ids.
 /// </summary>
 public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
@@ -27,9 +27,13 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     private int[] depthStart = new int[8];
     private float lastStep = 0.02f;
 
-    /// <summary>Creates a system with an empty world; the runtime makes one through GetSystem.</summary>
+    /// <summary>
+    /// Creates a system with an empty world; the runtime makes one through GetSystem. The world steps
+    /// on as many threads as the current runtime's work crew has lanes.
+    /// </summary>
     public PhysicsSystem()
     {
+        World.StepThreads = Runtime.Current?.Crew.LaneCount ?? 1;
     }
 
     internal PhysicsWorld World { get; } = new();

@@ -54,7 +54,8 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// The nearest hit below maxLambda in Jitter's tree, walked here with a stack kept between calls:
-    /// the tree's own ray cast allocates one every call, and the camera casts every frame.
+    /// the tree's own ray cast allocates one every call, and the camera casts every frame. Of hits at
+    /// the same distance the lowest shape id wins, as the tree's shape depends on how many threads built it.
     /// </summary>
     private bool TreeRayCast(JVector origin, JVector direction, float maxLambda, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
@@ -73,7 +74,7 @@ internal sealed partial class PhysicsWorld
         while (count > 0)
         {
             ref readonly DynamicTree.Node node = ref nodes[rayStack[--count]];
-            if (!node.ExpandedBox.RayIntersect(origin, direction, out float enter) || enter >= lambda)
+            if (!node.ExpandedBox.RayIntersect(origin, direction, out float enter) || enter > lambda)
             {
                 continue;
             }
@@ -87,7 +88,8 @@ internal sealed partial class PhysicsWorld
 
             // A zero normal means the ray started inside the shape, which does not count as a hit.
             if (node.Proxy is IRayCastable castable && RayPre(node.Proxy)
-                && castable.RayCast(origin, direction, out JVector n, out float l) && l < lambda && n != JVector.Zero)
+                && castable.RayCast(origin, direction, out JVector n, out float l) && n != JVector.Zero
+                && (l < lambda || (l == lambda && proxy is not null && ShapeOf(node.Proxy)!.Id < ShapeOf(proxy)!.Id)))
             {
                 proxy = node.Proxy;
                 normal = n;

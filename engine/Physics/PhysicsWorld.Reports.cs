@@ -21,6 +21,9 @@ internal sealed partial class PhysicsWorld
     private List<TriggerPair> currentPairs = new();
     private readonly List<TriggerReport> triggerReports = new();
     private readonly List<CollisionReport> collisionReports = new();
+
+    // A spin lock: a waiting Lock would allocate its event, at a moment that depends on the threads' timing.
+    private SpinLock pairLock = new(enableThreadOwnerTracking: false);
     private Arbiter? lastArbiter;
     private static readonly Comparison<TriggerPair> ByPairKey = static (x, y) => x.Key.CompareTo(y.Key);
     private static readonly Comparison<CollisionReport> ByShapes = static (x, y) =>
@@ -79,9 +82,24 @@ internal sealed partial class PhysicsWorld
         collisionReports.Sort(ByShapes);
     }
 
+    // The pair filter calls this from Jitter's workers in a shared step; the pairs are sorted afterwards,
+    // so the order they come in does not matter.
     private void AddTriggerPair(PhysicsShape a, PhysicsShape b)
     {
-        currentPairs.Add(a.Id < b.Id ? new TriggerPair(a, b) : new TriggerPair(b, a));
+        TriggerPair pair = a.Id < b.Id ? new TriggerPair(a, b) : new TriggerPair(b, a);
+        bool taken = false;
+        try
+        {
+            pairLock.Enter(ref taken);
+            currentPairs.Add(pair);
+        }
+        finally
+        {
+            if (taken)
+            {
+                pairLock.Exit(useMemoryBarrier: false);
+            }
+        }
     }
 
     private static void RemoveDuplicates(List<TriggerPair> list)

@@ -3,14 +3,15 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Korvel.Engine.Physics;
 
 /// <summary>
 /// The Jitter world with what the engine adds: layers and their matrix, triggers, collision reports
-/// and ray casts. It knows nothing of scene objects, so it can be driven directly. Steps run on the
-/// calling thread only, and every report is sorted by shape ids, so equal inputs give equal runs.
+/// and ray casts. It knows nothing of scene objects, so it can be driven directly. A step runs on the
+/// calling thread, or shares Jitter's work out to its thread pool (<see cref="StepThreads"/>); Jitter
+/// solves each island in a fixed order either way and every report is sorted by shape ids, so equal
+/// inputs give equal runs, with any number of threads.
 /// </summary>
 internal sealed partial class PhysicsWorld : IDisposable
 {
@@ -24,6 +25,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private int filteredLayers;
     private int nextBodyId = 1;
     private int nextShapeId = 1;
+    private int stepThreads = 1;
     private bool disposed;
 
     /// <summary>
@@ -47,13 +49,28 @@ internal sealed partial class PhysicsWorld : IDisposable
         JWorld.DynamicTree.Filter = treeFilter;
         filteredLayers = Layers.Version;
         beginCollide = OnBeginCollide;
-        EnsureSingleThreadedPool();
+
+        // Before this world can step, and so before any world can.
+        _ = JitterPool.Threads;
     }
 
     /// <summary>Which layers meet.</summary>
     public LayerMatrix Layers { get; } = new();
 
     internal World JWorld { get; }
+
+    /// <summary>
+    /// Threads a step runs on, the calling one included (1 by default: all on the calling thread).
+    /// Above one, the step is shared with Jitter's pool, whatever its size (<see cref="JitterPool"/>).
+    /// </summary>
+    public int StepThreads
+    {
+        get => stepThreads;
+        set => stepThreads = Math.Max(value, 1);
+    }
+
+    /// <summary>Awake bodies from which a step runs on <see cref="StepThreads"/> threads rather than one.</summary>
+    public int SharedStepBodies { get; set; } = 256;
 
     /// <summary>Whether passive triggers stay in Jitter's broadphase like every other shape.</summary>
     internal bool PassiveTriggersInBroadphase { get; }
@@ -227,7 +244,11 @@ internal sealed partial class PhysicsWorld : IDisposable
 
         // Jitter's narrow phase comes first in its step too: both test the placements of the step's start.
         FindPassivePairs();
-        JWorld.Step(dt, multiThread: false);
+
+        // Waking the workers costs more than it saves until a few hundred bodies move (a wave of rag
+        // dolls); the result is the same either way, so this may change from step to step.
+        bool shared = stepThreads > 1 && JitterPool.Threads > 1 && JWorld.RigidBodies.ActiveCount >= SharedStepBodies;
+        JWorld.Step(dt, multiThread: shared);
         EndStepReports();
     }
 
@@ -303,6 +324,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// Which pairs the broadphase keeps at all: none on one body, none whose layers do not meet. Crowds
     /// of rag dolls on a layer that meets only the arena would otherwise fill it with pairs the pair
     /// filter turns down every step. A shape that changes layer is reinserted (see PhysicsShape.Layer).
+    /// Called from Jitter's workers in a shared step, so it only reads.
     /// </summary>
     private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -324,17 +346,10 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    // Jitter's shared worker pool is only touched by multithreaded steps, which we never take. If
-    // anything in the process started it, cut it to the calling thread so no worker stays around.
-    private static void EnsureSingleThreadedPool()
-    {
-        if (JThreadPool.InstanceInitialized && JThreadPool.Instance.ThreadCount > 1)
-        {
-            JThreadPool.Instance.ChangeThreadCount(1);
-        }
-    }
-
-    /// <summary>Decides every pair the broadphase meets: matrix, joints, triggers (tested here, never solved).</summary>
+    /// <summary>
+    /// Decides every pair the broadphase meets: matrix, joints, triggers (tested here, never solved).
+    /// Runs on Jitter's workers in a shared step: it reads the world and only adds trigger pairs.
+    /// </summary>
     private sealed class PairFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld world;

@@ -8,24 +8,30 @@ namespace Korvel.Utility;
 /// </summary>
 public static class CountTexts
 {
+    // Runtimes on other threads (tests side by side) reserve too: the table only ever grows.
+    private static readonly Lock ReserveLock = new();
     private static string[] texts = [];
 
     /// <summary>Makes the texts of 0 to <paramref name="max"/> now, before they are needed.</summary>
     public static void Reserve(int max)
     {
-        if (max < texts.Length)
+        lock (ReserveLock)
         {
-            return;
-        }
+            string[] current = texts;
+            if (max < current.Length)
+            {
+                return;
+            }
 
-        var next = new string[max + 1];
-        Array.Copy(texts, next, texts.Length);
-        for (int i = texts.Length; i < next.Length; i++)
-        {
-            next[i] = i.ToString(CultureInfo.InvariantCulture);
-        }
+            var next = new string[max + 1];
+            Array.Copy(current, next, current.Length);
+            for (int i = current.Length; i < next.Length; i++)
+            {
+                next[i] = i.ToString(CultureInfo.InvariantCulture);
+            }
 
-        texts = next;
+            texts = next;
+        }
     }
 
     /// <summary>The invariant text of a count; made on the spot outside the reserved range.</summary>

@@ -4,7 +4,8 @@ namespace Korvel.Desktop.Drawing.World;
 
 /// <summary>
 /// A unit mesh on the graphics card with its own instance buffer: one vertex array, so a batch of any
-/// size is one instanced draw call. Needs the window's GL context; dispose before the window closes.
+/// size is one instanced draw call. It goes to the card at its first draw, so it may be made on a thread
+/// without the window's GL context (a frame collected ahead meets a new ring); dispose before the window closes.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -14,9 +15,11 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private readonly LitShader shader;
     private readonly GpuCounters counters;
-    private readonly uint vao;
-    private readonly uint vertexBuffer;
-    private readonly uint indexBuffer;
+    private MeshVertex[]? vertices;
+    private ushort[]? indices;
+    private uint vao;
+    private uint vertexBuffer;
+    private uint indexBuffer;
     private uint instanceBuffer;
     private int capacity;
 
@@ -26,26 +29,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         this.shader = shader;
         this.counters = counters;
         Name = data.Name;
-        (MeshVertex[] vertices, ushort[] indices) = data.Indexed();
+        (vertices, indices) = data.Indexed();
         IndexCount = indices.Length;
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        fixed (MeshVertex* p = vertices)
-        {
-            vertexBuffer = Rlgl.LoadVertexBuffer(p, vertices.Length * VertexStride, false);
-        }
-
-        // Bound while the vertex array is, so the array keeps it.
-        fixed (ushort* p = indices)
-        {
-            indexBuffer = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
-        }
-
-        Attribute(shader.PositionLocation, 3, VertexStride, 0);
-        Attribute(shader.NormalLocation, 3, VertexStride, 3 * sizeof(float));
-        Attribute(shader.ShapeLocation, 2, VertexStride, 6 * sizeof(float));
-        Rlgl.DisableVertexArray();
-        Grow(256);
     }
 
     public string Name { get; }
@@ -60,6 +45,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (n == 0 || IndexCount == 0)
         {
             return;
+        }
+
+        if (vertices is not null && indices is not null)
+        {
+            Upload(vertices, indices);
         }
 
         if (n > capacity)
@@ -80,10 +70,39 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
+        if (vertices is not null)
+        {
+            return;
+        }
+
         Rlgl.UnloadVertexBuffer(instanceBuffer);
         Rlgl.UnloadVertexBuffer(indexBuffer);
         Rlgl.UnloadVertexBuffer(vertexBuffer);
         Rlgl.UnloadVertexArray(vao);
+    }
+
+    private void Upload(MeshVertex[] meshVertices, ushort[] meshIndices)
+    {
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (MeshVertex* p = meshVertices)
+        {
+            vertexBuffer = Rlgl.LoadVertexBuffer(p, meshVertices.Length * VertexStride, false);
+        }
+
+        // Bound while the vertex array is, so the array keeps it.
+        fixed (ushort* p = meshIndices)
+        {
+            indexBuffer = Rlgl.LoadVertexBufferElement(p, meshIndices.Length * sizeof(ushort), false);
+        }
+
+        Attribute(shader.PositionLocation, 3, VertexStride, 0);
+        Attribute(shader.NormalLocation, 3, VertexStride, 3 * sizeof(float));
+        Attribute(shader.ShapeLocation, 2, VertexStride, 6 * sizeof(float));
+        Rlgl.DisableVertexArray();
+        Grow(256);
+        vertices = null;
+        indices = null;
     }
 
     private static void Attribute(int location, int components, int stride, int offset)

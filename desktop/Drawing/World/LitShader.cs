@@ -117,70 +117,53 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // The same lighting for vertices already in the world (merged batches): colour per vertex, flags per draw.
+    // The same lighting for vertices already in the world (merged batches): colour per vertex, flags per
+    // draw. Thousands of small parts make the software rasteriser's per-triangle setup the cost, and it
+    // grows with what is interpolated, so the normal and the fog's share travel in one vector. Fog per
+    // vertex looks the same as per pixel: a part spans a sliver of the fog's range.
     private const string BakedVertexCode = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 viewProjection;
-        uniform vec2 drawFlags;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
+        uniform vec3 eyePosition;
+        uniform vec2 fogRange;
+        out vec4 fragNormalFog;
         out vec4 fragColor;
-        out vec2 fragFlags;
         void main()
         {
-            fragNormal = vertexNormal;
-            fragWorld = vertexPosition;
+            float d = length(vertexPosition - eyePosition);
+            fragNormalFog = vec4(vertexNormal, smoothstep(fogRange.x, fogRange.y, d));
             fragColor = vertexColor;
-            fragFlags = drawFlags;
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentCode = """
         #version 330
-        in vec3 fragNormal;
-        in vec3 fragWorld;
+        in vec4 fragNormalFog;
         in vec4 fragColor;
-        in vec2 fragFlags;
+        uniform vec2 drawFlags;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform vec3 eyePosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
-
-        // Far ground melts into the sky, so the world has a horizon rather than an edge.
-        vec3 fogged(vec3 c)
-        {
-            float d = length(fragWorld - eyePosition);
-            return mix(c, fogColor, smoothstep(fogRange.x, fogRange.y, d));
-        }
         void main()
         {
             vec3 base = fragColor.rgb;
-            if (fragFlags.y > 0.5)
+            if (drawFlags.x > 0.5)
             {
-                // A faint two-unit checker keeps a large floor from reading as one flat colour.
-                vec2 cell = floor(fragWorld.xz * 0.5);
-                float odd = mod(cell.x + cell.y, 2.0);
-                base *= 1.0 - 0.045 * odd;
-            }
-
-            if (fragFlags.x > 0.5)
-            {
-                finalColor = vec4(fogged(base), fragColor.a);
+                finalColor = vec4(mix(base, fogColor, fragNormalFog.w), fragColor.a);
                 return;
             }
 
-            vec3 n = normalize(fragNormal);
+            vec3 n = normalize(fragNormalFog.xyz);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            finalColor = vec4(fogged(base * (ambient + lightColor * diffuse)), fragColor.a);
+            finalColor = vec4(mix(base * (ambient + lightColor * diffuse), fogColor, fragNormalFog.w), fragColor.a);
         }
         """;
 

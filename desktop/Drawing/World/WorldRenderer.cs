@@ -15,7 +15,7 @@ namespace Korvel.Desktop.Drawing.World;
 /// Opaque meshes first, then what is see-through (shadows, ground circles, the aim arrow, particles)
 /// with depth writes off. Needs the window's GL context; dispose before the window closes.
 /// </summary>
-internal sealed class WorldRenderer : IDisposable
+internal sealed partial class WorldRenderer : IDisposable
 {
     private const int KindCount = (int)MeshKind.Body + 1;
     private const float Opaque = 0.995f;
@@ -151,13 +151,22 @@ internal sealed class WorldRenderer : IDisposable
     public void Draw(Runtime runtime, in ViewSettings view, int cullingMask, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(runtime, view, cullingMask, screen);
-        LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (TakeAhead(runtime, cullingMask, screen))
+        {
+            LastCollectMs = aheadWaitMs;
+        }
+        else
+        {
+            Collect(runtime, view, cullingMask, screen);
+            LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        long submit = System.Diagnostics.Stopwatch.GetTimestamp();
         Submit(runtime, view, labels, fonts, screen);
-        LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - LastCollectMs;
+        LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalMilliseconds;
     }
 
-    /// <summary>Milliseconds the last frame spent walking the registry into batches (the CPU's half).</summary>
+    /// <summary>Milliseconds the last frame's drawing spent walking the registry into batches (the CPU's half), or waiting for it when it was collected ahead.</summary>
     public double LastCollectMs { get; private set; }
 
     /// <summary>Milliseconds the last frame spent handing the batches to OpenGL (with a software renderer, its vertex work too).</summary>
@@ -267,6 +276,7 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        StopAhead();
         foreach (GpuMesh mesh in owned)
         {
             mesh.Dispose();

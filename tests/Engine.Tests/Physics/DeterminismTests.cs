@@ -6,9 +6,10 @@ namespace Engine.Tests.Physics;
 
 public sealed class DeterminismTests
 {
-    private static (List<Vec3> Positions, List<Quat> Rotations, List<string> Events) Run(ulong seed)
+    private static (List<Vec3> Positions, List<Quat> Rotations, List<string> Events) Run(ulong seed, int threads = 1)
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = seed, LogToConsole = false });
+        using var rt = new Runtime(new RuntimeOptions { Seed = seed, LogToConsole = false, Threads = threads });
+        Korvel.Engine.Physics.Physics.sharedStepBodies = 0;
         PhysicsScene.Floor();
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 25; i++)
@@ -52,5 +53,16 @@ public sealed class DeterminismTests
 
         // The boxes really moved and piled up, so equality is not trivial.
         Assert.Contains(first.Positions, p => p.Y < 0.6f);
+    }
+
+    // The zone's trigger pairs are found by the pair filter, on Jitter's workers when the step is shared.
+    [Fact]
+    public void A_step_shared_out_to_several_threads_gives_the_end_state_of_one_thread()
+    {
+        var one = Run(5, threads: 1);
+        var several = Run(5, threads: 4);
+        Assert.Equal(one.Positions, several.Positions);
+        Assert.Equal(one.Rotations, several.Rotations);
+        Assert.Equal(one.Events, several.Events);
     }
 }

@@ -23,10 +23,26 @@ public sealed class SeededMatchIdentityTests
         }
     }
 
-    // One digest a frame of every person's placement, life and, for the dead, every bone of its rag doll.
-    private static List<ulong> PlayAndDigest(ulong seed)
+    [Fact]
+    public void A_seeded_match_is_the_same_to_the_bit_whether_physics_steps_on_one_thread_or_several()
     {
-        using var game = new GameFixture(Standard, seed: seed, debugLog: false, matchSeconds: 3600);
+        List<ulong> one = PlayAndDigest(seed: 11, threads: 1);
+        List<ulong> several = PlayAndDigest(seed: 11, threads: 4);
+
+        Assert.Equal(one.Count, several.Count);
+        for (int i = 0; i < one.Count; i++)
+        {
+            Assert.True(one[i] == several[i], $"frame {i} differs");
+        }
+    }
+
+    // One digest a frame of every person's placement, life and, for the dead, every bone of its rag doll.
+    private static List<ulong> PlayAndDigest(ulong seed, int? threads = null)
+    {
+        using var game = new GameFixture(Standard, seed: seed, debugLog: false, matchSeconds: 3600, threads: threads);
+
+        // Every step shared out when there are lanes, not only those of a big wave of rag dolls.
+        Physics.sharedStepBodies = 0;
         game.Start();
         PL_MainController mc = game.Main;
         mc.uiController.window_Joystick.joystick.SetValue(new Vec2(0.6f, 0.8f));

@@ -21,18 +21,7 @@ public sealed class CollectFrameTests : IDisposable
     [Fact]
     public void Collecting_a_frame_of_a_match_with_outlines_rims_and_effects_allocates_nothing_once_warm()
     {
-        PelmoraGame.Register(rt, new GameOptions { MatchSeconds = 600 });
-        rt.Scenes.LoadScene(PelmoraGame.SceneName);
-        rt.AdvanceFrames(3);
-        PL_MainController mc = EngineObject.FindObjectOfType<PL_MainController>()!;
-        mc.uiController.window_Joystick.joystick.SetValue(new Vec2(0.3f, 0.2f));
-        rt.AdvanceFrames(2);
-        mc.uiController.window_Joystick.joystick.SetValue(Vec2.Zero);
-        rt.AdvanceSeconds(1.5f);
-        Assert.Equal(GameStateEnum.Game, mc.gameState.state);
-
-        Camera camera = Camera.main!;
-        camera.aspect = Screen.X / Screen.Y;
+        Camera camera = StartMatch();
         ViewSettings view = ViewSettings.From(camera);
         WorldRenderer renderer = WorldRenderer.ForMeasuring();
         for (int i = 0; i < 5; i++)
@@ -47,5 +36,41 @@ public sealed class CollectFrameTests : IDisposable
         Assert.Equal(0, bytes);
         Assert.True(renderer.LastBodyCount > 0, "no person in view");
         renderer.Dispose();
+    }
+
+    // The renderer's own thread has no current runtime of its own: a first frame (which finds the
+    // scene's particle systems through the engine) failed there while the same frame collected here did not.
+    [Fact]
+    public void A_frame_collected_ahead_on_the_renderers_thread_is_the_frame_collected_here()
+    {
+        Camera camera = StartMatch();
+        ViewSettings view = ViewSettings.From(camera);
+        WorldRenderer here = WorldRenderer.ForMeasuring();
+        WorldRenderer ahead = WorldRenderer.ForMeasuring();
+        here.Collect(rt, view, camera.cullingMask, Screen);
+        ahead.StartCollect(rt, view, camera.cullingMask, Screen);
+        ahead.FinishCollect();
+
+        Assert.True(here.LastBodyCount > 0, "no person in view");
+        Assert.Equal(here.LastBodyCount, ahead.LastBodyCount);
+        Assert.Equal(here.LastInstanceCount, ahead.LastInstanceCount);
+        ahead.Dispose();
+        here.Dispose();
+    }
+
+    private Camera StartMatch()
+    {
+        PelmoraGame.Register(rt, new GameOptions { MatchSeconds = 600 });
+        rt.Scenes.LoadScene(PelmoraGame.SceneName);
+        rt.AdvanceFrames(3);
+        PL_MainController mc = EngineObject.FindObjectOfType<PL_MainController>()!;
+        mc.uiController.window_Joystick.joystick.SetValue(new Vec2(0.3f, 0.2f));
+        rt.AdvanceFrames(2);
+        mc.uiController.window_Joystick.joystick.SetValue(Vec2.Zero);
+        rt.AdvanceSeconds(1.5f);
+        Assert.Equal(GameStateEnum.Game, mc.gameState.state);
+        Camera camera = Camera.main!;
+        camera.aspect = Screen.X / Screen.Y;
+        return camera;
     }
 }
