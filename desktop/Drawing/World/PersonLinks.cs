@@ -14,8 +14,10 @@ internal sealed class PersonLink
     public Mesh? Skin;
     public BodySkin Shape = BodySkin.Round;
 
-    // The rag doll's bodies and limb half lengths, found the first time the skeleton is seen active.
-    public Transform[]? Bones;
+    // The rag doll's bones and limb half lengths, found when a skeleton is first seen active on this
+    // body. Skeletons are lent from a pool, so the arrays are made with the link, not at the death.
+    private readonly Transform[] bones = new Transform[BodyPainter.RagdollBoneCount];
+    private object? bonesOf;
     public readonly float[] HalfLengths = new float[BodyPainter.RagdollBoneCount];
     public readonly Matrix4x4[] BoneMatrices = new Matrix4x4[BodyPainter.RagdollBoneCount];
 
@@ -34,22 +36,26 @@ internal sealed class PersonLink
             return null;
         }
 
-        return Bones ??= FindBones(bodies);
+        if (!ReferenceEquals(bodies, bonesOf))
+        {
+            bonesOf = FindBones(bodies) ? bodies : null;
+        }
+
+        return bonesOf is null ? null : bones;
     }
 
-    private Transform[]? FindBones(IReadOnlyList<Rigidbody> bodies)
+    private bool FindBones(IReadOnlyList<Rigidbody> bodies)
     {
         if (bodies.Count < BodyPainter.RagdollBoneCount)
         {
-            return null;
+            return false;
         }
 
-        var bones = new Transform[BodyPainter.RagdollBoneCount];
         for (int i = 0; i < bones.Length; i++)
         {
             if (!bodies[i].Exists())
             {
-                return null;
+                return false;
             }
 
             bones[i] = bodies[i].transform;
@@ -58,6 +64,6 @@ internal sealed class PersonLink
             HalfLengths[i] = capsule is null ? 0f : capsule.height * 0.5f;
         }
 
-        return bones;
+        return true;
     }
 }
