@@ -226,13 +226,22 @@ public sealed class TweenTests : IDisposable
 
         TweenSystem system = TweenSystem.Current;
         system.OnTweens(1f / 60f, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+
+        // The first rounds may still run code the runtime has not finished optimising, which can box; a
+        // tween that allocates does so in every round.
+        long allocated = -1;
+        for (int round = 0; round < 10 && allocated != 0; round++)
         {
-            system.OnTweens(1f / 60f, 1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                system.OnTweens(1f / 60f, 1f / 60f);
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(300, system.count);
     }
 
