@@ -37,7 +37,7 @@ public class AgentComponentBenchmarks
         runtime = new Runtime(new RuntimeOptions { Seed = 7, LogToConsole = false, KeepLog = false });
         var random = new Random(12345);
         system = runtime.GetSystem<NavigationSystem>();
-        system.crew = Lanes > 1 ? WorkCrew.Shared(Lanes) : null;
+        system.crew = WorkCrew.Shared(Lanes);
         var settings = new NavMeshBuildSettings { agentRadius = 0.4f };
         settings.obstacles.Add(NavObstacleShape.Box(new Vec3(-14f, 0f, 12f), new Vec3(10f, 1f, 2f)));
         settings.obstacles.Add(NavObstacleShape.Box(new Vec3(14f, 0f, -12f), new Vec3(7f, 1f, 3f), 30f));

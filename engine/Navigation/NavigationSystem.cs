@@ -31,8 +31,7 @@ public sealed class NavigationSystem : IEngineSystem
 
     /// <summary>
     /// The crew the step shares the agents' pushes and moves with (the result is the same to the bit);
-    /// null, the default, steps on the frame's thread. On a machine short of free cores the hand-over
-    /// costs more than the few hundred microseconds it spreads, so nothing sets it yet.
+    /// null, the default, is the runtime's crew, so <c>PELMORA_THREADS=1</c> steps on the frame's thread.
     /// </summary>
     public WorkCrew? crew { get; set; }
 
@@ -69,7 +68,7 @@ public sealed class NavigationSystem : IEngineSystem
             ReadTransform(ref links[i]);
         }
 
-        world.Step(deltaTime, crew);
+        world.Step(deltaTime, crew ??= Runtime.Require().Crew);
         for (int i = 0; i < count; i++)
         {
             WriteTransform(ref links[i]);
