@@ -8,34 +8,11 @@ public static class ClockTexts
 {
     private const int HourSeconds = 3600;
 
-    // Runtimes on other threads (tests side by side) reserve too: the table only ever grows.
-    private static readonly Lock ReserveLock = new();
-    private static string[] texts = [];
+    private static readonly IndexedTexts Texts = new(Timer.GetReadableTime);
 
     /// <summary>Makes the readings of 0 to <paramref name="maxSeconds"/> (at most an hour) now, before they are needed.</summary>
-    public static void Reserve(int maxSeconds)
-    {
-        int count = Math.Min(Math.Max(maxSeconds, 0), HourSeconds - 1) + 1;
-        lock (ReserveLock)
-        {
-            string[] current = texts;
-            if (count <= current.Length)
-            {
-                return;
-            }
-
-            var next = new string[count];
-            Array.Copy(current, next, current.Length);
-            for (int i = current.Length; i < next.Length; i++)
-            {
-                next[i] = Timer.GetReadableTime(i);
-            }
-
-            texts = next;
-        }
-    }
+    public static void Reserve(int maxSeconds) => Texts.Reserve(Math.Clamp(maxSeconds, 0, HourSeconds - 1));
 
     /// <summary>The reading of whole seconds; made on the spot outside the reserved range.</summary>
-    public static string Of(int seconds) =>
-        (uint)seconds < (uint)texts.Length ? texts[seconds] : Timer.GetReadableTime(seconds);
+    public static string Of(int seconds) => Texts.Of(seconds);
 }

@@ -8,33 +8,11 @@ namespace Korvel.Utility;
 /// </summary>
 public static class CountTexts
 {
-    // Runtimes on other threads (tests side by side) reserve too: the table only ever grows.
-    private static readonly Lock ReserveLock = new();
-    private static string[] texts = [];
+    private static readonly IndexedTexts Texts = new(static i => i.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Makes the texts of 0 to <paramref name="max"/> now, before they are needed.</summary>
-    public static void Reserve(int max)
-    {
-        lock (ReserveLock)
-        {
-            string[] current = texts;
-            if (max < current.Length)
-            {
-                return;
-            }
-
-            var next = new string[max + 1];
-            Array.Copy(current, next, current.Length);
-            for (int i = current.Length; i < next.Length; i++)
-            {
-                next[i] = i.ToString(CultureInfo.InvariantCulture);
-            }
-
-            texts = next;
-        }
-    }
+    public static void Reserve(int max) => Texts.Reserve(max);
 
     /// <summary>The invariant text of a count; made on the spot outside the reserved range.</summary>
-    public static string Of(int count) =>
-        (uint)count < (uint)texts.Length ? texts[count] : count.ToString(CultureInfo.InvariantCulture);
+    public static string Of(int count) => Texts.Of(count);
 }
