@@ -18,6 +18,8 @@ internal sealed class GameSession : IDisposable
     // A fault that repeats every frame is logged once and then every this many times.
     private const int RepeatedErrorInterval = 600;
 
+    // Faults come from the simulation's thread and the window loop's alike.
+    private readonly Lock reportLock = new();
     private string? lastError;
     private StreamWriter? soundLog;
     private int lastErrorRepeats;
@@ -226,18 +228,21 @@ internal sealed class GameSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(e);
         string key = e.GetType().FullName + ": " + e.Message;
-        if (key == lastError)
+        lock (reportLock)
         {
-            lastErrorRepeats++;
-            if (lastErrorRepeats % RepeatedErrorInterval != 0)
+            if (key == lastError)
             {
-                return;
+                lastErrorRepeats++;
+                if (lastErrorRepeats % RepeatedErrorInterval != 0)
+                {
+                    return;
+                }
             }
-        }
-        else
-        {
-            lastError = key;
-            lastErrorRepeats = 0;
+            else
+            {
+                lastError = key;
+                lastErrorRepeats = 0;
+            }
         }
 
         try

@@ -66,92 +66,92 @@ internal static class WindowLoop
         var levelFault = new LevelFaultPanel();
         FrameStats? stats = options.FrameStats ? new FrameStats() : null;
 
-        int count = 0;
-        bool lastFrameSaved = false;
+        // Each round the loop takes the input while the scene is its own, starts the simulation of the frame,
+        // and meanwhile draws and shows the frame before from what it collected of it; then, the simulation
+        // done, it collects this frame and draws its interface, the only steps that read the scene.
+        var simulation = new SimulationThread(session, SimulationThread.Wanted);
+        var layer = new InterfaceLayer();
+        var shots = new List<string>();
+        Prepared prepared = default;
         bool drawnNotShown = false;
+        int count = 0;
         bool focused = Raylib.IsWindowFocused();
-        while ((options.Frames is not int limit || count < limit) && !stop.Requested && !Raylib.WindowShouldClose())
+        try
         {
-            InputState state = session.Runtime.Input;
-            InputReader.Read(state);
-            script?.BeforeFrame(session, state);
-            LibraryServices.ReadKeys(session.Runtime);
-            if (state.GetKeyDown(Key.F3))
+            while ((options.Frames is not int limit || count < limit) && !stop.Requested && !Raylib.WindowShouldClose())
             {
-                frame.Overlay.Visible = !frame.Overlay.Visible;
+                InputState state = session.Runtime.Input;
+                InputReader.Read(state);
+                script?.HoldDueShots();
+                script?.BeforeFrame(session, state);
+                LibraryServices.ReadKeys(session.Runtime);
+                if (state.GetKeyDown(Key.F3))
+                {
+                    frame.Overlay.Visible = !frame.Overlay.Visible;
+                }
+
+                Shell(session, state, script is null, ref focused);
+
+                // Input acts on the interface as it was drawn last frame.
+                levelFault.HandleInput(session, state, PointerScale(state));
+                session.ApplyScreen(RenderSize());
+                Steer(session, input, state, options.Autoplay);
+                simulation.Start(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
+
+                // The frame drawn last round was rasterised while this round's input and interface were made.
+                double swap = drawnNotShown ? Show() : 0;
+                drawnNotShown = prepared.Ready;
+                double drawing = prepared.Ready ? DrawPrepared(session, frame, layer, prepared, capture, script, shots) : 0;
+                double waiting = simulation.Join();
+
+                // The scene is the loop's again.
+                library.ApplyFrameRate(session.Runtime, DisplaySettings.FrameCap);
+                settings.ApplyToWindow();
+                settings.SaveIfChanged();
+                bool done = afterFrame?.Invoke() ?? false;
+                done |= script is { QuitRequested: true } || levelFault.QuitRequested;
+                done |= session.Interface.Bindings.IsQuitRequested;
+                bool last = done || (options.Frames is int n && count == n - 1);
+                if (script is null)
+                {
+                    InputReader.SampleMidFrame();
+                }
+
+                FrameTimings timings = frame.Overlay.Timings;
+                long preparing = System.Diagnostics.Stopwatch.GetTimestamp();
+                bool shownInMatch = prepared.InMatch;
+                prepared = Prepare(session, frame, layer, levelFault, shots, count, last);
+                drawing += System.Diagnostics.Stopwatch.GetElapsedTime(preparing).TotalMilliseconds;
+                timings.Record(simulation.LastMs, drawing, swap, waiting);
+                if (stats is not null && shownInMatch)
+                {
+                    stats.Add(timings, world);
+                }
+
+                count++;
+                if (done)
+                {
+                    break;
+                }
             }
 
-            Shell(session, state, script is null, ref focused);
-
-            // Input acts on the interface as it was drawn last frame.
-            Vector2 screen = RenderSize();
-            levelFault.HandleInput(session, state, PointerScale(state));
-            session.ApplyScreen(screen);
-            Steer(session, input, state, options.Autoplay);
-            FrameTimings timings = frame.Overlay.Timings;
-            timings.FrameStarts();
-            session.Frame(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
-            timings.Simulated();
             if (drawnNotShown)
             {
-                // The frame drawn last time round was rasterised while this one was simulated; this one is
-                // collected while that one is shown.
-                CollectAhead(session, world);
-                FramePacer.WaitToShow();
-                Raylib.EndDrawing();
-                drawnNotShown = false;
-                timings.Shown();
+                Show();
             }
 
-            library.ApplyFrameRate(session.Runtime, DisplaySettings.FrameCap);
-            settings.ApplyToWindow();
-            settings.SaveIfChanged();
-            FinishCollect(session, world);
-            bool done = afterFrame?.Invoke() ?? false;
-            done |= script is { QuitRequested: true } || levelFault.QuitRequested;
-            done |= session.Interface.Bindings.IsQuitRequested;
-
-            bool last = done || (options.Frames is int n && count == n - 1);
-            if (script is null)
+            if (prepared.Ready)
             {
-                InputReader.SampleMidFrame();
-            }
-
-            Raylib.BeginDrawing();
-            Draw(session, frame);
-            levelFault.Draw(fonts, RenderSize());
-            capture.AfterDraw(session, count, last);
-            script?.AfterDraw(session);
-            LibraryServices.SaveScreenshots(session.Runtime);
-            GpuFlush.Start();
-            drawnNotShown = true;
-            timings.Drawn();
-            if (stats is not null && InMatch(session.Interface.Bindings))
-            {
-                stats.Add(timings, world);
-            }
-
-            lastFrameSaved = last;
-            count++;
-            if (done)
-            {
-                break;
+                // The last frame simulated is drawn too; a run stopped by the window or a signal saves it as the final picture.
+                script?.HoldDueShots();
+                DrawPrepared(session, frame, layer, prepared with { Last = true }, capture, script, shots);
+                Show();
             }
         }
-
-        if (drawnNotShown)
+        finally
         {
-            Raylib.EndDrawing();
-        }
-
-        if (capture.Enabled && !lastFrameSaved)
-        {
-            // Stopped by the window or a signal: draw the state once more for the final picture.
-            Raylib.BeginDrawing();
-            Draw(session, frame);
-            levelFault.Draw(fonts, RenderSize());
-            capture.AfterDraw(session, count, last: true);
-            Raylib.EndDrawing();
+            simulation.Dispose();
+            layer.Dispose();
         }
 
         if (stats is not null)
@@ -236,55 +236,81 @@ internal static class WindowLoop
         }
     }
 
-    private static void Draw(GameSession session, FrameParts parts)
+    // The simulation is idle: lay the interface out, collect the world (on the renderer's thread) and draw
+    // the interface into its layer meanwhile, and take what is to be saved with the frame.
+    private static Prepared Prepare(GameSession session, FrameParts parts, InterfaceLayer layer, LevelFaultPanel levelFault, List<string> shots, int count, bool last)
     {
+        Vector2 screen = RenderSize();
+        ViewSettings view = default;
         try
         {
-            Vector2 screen = RenderSize();
             session.ApplyScreen(screen);
-            ViewSettings view = session.View(screen.X / screen.Y);
-            Raylib.ClearBackground(view.ClearColor.ToRaylib());
-            parts.World.Draw(session.Runtime, view, session.CullingMask(), parts.Labels, parts.Fonts, screen);
-            parts.Labels.DrawOnScreen(session.Runtime, parts.Fonts, view, screen);
-            parts.Interface.Draw(session.Runtime, session.Interface, parts.Fonts);
-            if (parts.Overlay.Visible)
+            view = session.View(screen.X / screen.Y);
+            int mask = session.CullingMask();
+            parts.Labels.CollectInWorld(session.Runtime, parts.Fonts, view, screen);
+            layer.Begin(screen);
+            try
             {
-                parts.Overlay.Draw(parts.Fonts.Bold, session, parts.World);
+                parts.Labels.DrawOnScreen(session.Runtime, parts.Fonts, view, screen);
+                parts.World.StartCollect(session.Runtime, view, mask, screen);
+                parts.Interface.Draw(session.Runtime, session.Interface, parts.Fonts);
+                if (parts.Overlay.Visible)
+                {
+                    parts.Overlay.Draw(parts.Fonts.Bold, session, parts.World);
+                }
+
+                levelFault.Draw(parts.Fonts, screen);
+            }
+            finally
+            {
+                layer.End();
+                parts.World.FinishCollect();
             }
         }
         catch (Exception e)
         {
             session.Report(e);
         }
+
+        LibraryServices.TakeScreenshotRequests(session.Runtime, shots);
+        return new Prepared(true, view, count, last, InMatch(session.Interface.Bindings));
     }
 
-    // Only the camera is read here: the interface is laid out again when the frame is drawn.
-    private static void CollectAhead(GameSession session, WorldRenderer world)
+    // Runs while the next frame is simulated: nothing here reads the scene. Hands the frame to OpenGL
+    // without waiting for it to be rasterised; returns the milliseconds spent.
+    private static double DrawPrepared(GameSession session, FrameParts parts, InterfaceLayer layer, in Prepared frame, ScreenCapture capture, ScriptPlayer? script, List<string> shots)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
         try
         {
-            Vector2 screen = RenderSize();
-            session.ApplyAspect(screen.X / screen.Y);
-            world.StartCollect(session.Runtime, session.View(screen.X / screen.Y), session.CullingMask(), screen);
+            Raylib.ClearBackground(frame.View.ClearColor.ToRaylib());
+            parts.World.DrawCollected(frame.View, parts.Labels, parts.Fonts);
+            layer.DrawOver();
+            capture.AfterDraw(session, frame.Count, frame.Last);
+            script?.AfterDraw(session);
+            LibraryServices.SaveScreenshots(shots);
+            GpuFlush.Start();
         }
         catch (Exception e)
         {
             session.Report(e);
         }
+
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    // The scene is the loop's again from here on.
-    private static void FinishCollect(GameSession session, WorldRenderer world)
+    // Shows the frame drawn, once the frame cap allows; returns the milliseconds waited.
+    private static double Show()
     {
-        try
-        {
-            world.FinishCollect();
-        }
-        catch (Exception e)
-        {
-            session.Report(e);
-        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        FramePacer.WaitToShow();
+        Raylib.EndDrawing();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    // A frame collected and its interface drawn, waiting to be drawn and shown.
+    private readonly record struct Prepared(bool Ready, ViewSettings View, int Count, bool Last, bool InMatch);
 
     private sealed record FrameParts(WorldRenderer World, LabelPainter Labels, UiPainter Interface, FontPair Fonts, DevOverlay Overlay);
 }

@@ -7,7 +7,7 @@ namespace Korvel.Desktop.Drawing;
 
 /// <summary>
 /// The developer overlay at the top left: the game's state line, the frame rate and where the frame
-/// goes (simulation, drawing, swap) in milliseconds. F3 toggles it.
+/// goes (simulation, drawing, swap, waiting for the simulation) in milliseconds. F3 toggles it.
 /// </summary>
 internal sealed class DevOverlay
 {
@@ -19,7 +19,7 @@ internal sealed class DevOverlay
     private readonly NativeText stateLine = new();
     private readonly NativeText fpsLine = new();
     private readonly NativeText timingLine = new();
-    private readonly char[] chars = new char[96];
+    private readonly char[] chars = new char[128];
     private int framesSinceText = TextEveryFrames;
 
     public bool Visible { get; set; }
@@ -78,6 +78,8 @@ internal sealed class DevOverlay
         line.Number(Timings.DrawingMs, 2);
         line.Text(" ms   swap ");
         line.Number(Timings.SwapMs, 2);
+        line.Text(" ms   sim wait ");
+        line.Number(Timings.WaitingMs, 2);
         line.Text(" ms");
         return line.Written;
     }

@@ -5,8 +5,8 @@ namespace Korvel.Desktop.Drawing;
 
 /// <summary>
 /// Every frame of a run's matches kept for <c>--frame-stats</c>: the frame's whole period (swap to swap), its
-/// simulation, drawing and swap, and what the world renderer sent to the graphics card; summarised once
-/// at exit. The lists grow by doubling, so recording allocates only now and then.
+/// simulation, drawing, swap and wait for the simulation, and what the world renderer sent to the graphics
+/// card; summarised once at exit. The lists grow by doubling, so recording allocates only now and then.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -24,7 +24,7 @@ internal sealed class FrameStats
         double bytes = allocatedBefore < 0 ? 0 : allocated - allocatedBefore;
         allocatedBefore = allocated;
         samples.Add(new Sample(
-            timings.LastFrameMs, timings.LastSimulationMs, timings.LastDrawingMs, world.LastCollectMs, world.LastSubmitMs, timings.LastSwapMs,
+            timings.LastFrameMs, timings.LastSimulationMs, timings.LastDrawingMs, world.LastCollectMs, world.LastSubmitMs, timings.LastSwapMs, timings.LastWaitingMs,
             world.LastBodyCount, gpu.DrawCalls, gpu.VerticesUploaded, gpu.BytesUploaded / 1024.0, gpu.Triangles, bytes));
     }
 
@@ -46,6 +46,7 @@ internal sealed class FrameStats
         Line(text, " world collect ms", s => s.Collect, 2);
         Line(text, " world submit ms", s => s.Submit, 2);
         Line(text, "swap ms", s => s.Swap, 2);
+        Line(text, "sim wait ms", s => s.Waiting, 2);
         Line(text, "persons drawn", s => s.Persons, 0);
         Line(text, "draw calls", s => s.DrawCalls, 0);
         Line(text, "vertices uploaded", s => s.Vertices, 0);
@@ -95,5 +96,5 @@ internal sealed class FrameStats
     private static double Percentile(double[] sorted, double share) =>
         sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
 
-    private readonly record struct Sample(double Frame, double Simulation, double Drawing, double Collect, double Submit, double Swap, double Persons, double DrawCalls, double Vertices, double Kilobytes, double Triangles, double Allocated);
+    private readonly record struct Sample(double Frame, double Simulation, double Drawing, double Collect, double Submit, double Swap, double Waiting, double Persons, double DrawCalls, double Vertices, double Kilobytes, double Triangles, double Allocated);
 }

@@ -4,10 +4,10 @@ namespace Korvel.Desktop.Drawing;
 
 /// <summary>
 /// Where the window's frames go, in milliseconds averaged over the last frames: the simulation (the
-/// engine's frame), the swap (showing the frame drawn before, which waits for vertical sync or the frame
-/// cap, and with a software renderer for the rest of its rasterising) and the drawing (until the frame is
-/// handed to OpenGL). The loop shows a frame after simulating the next, so that a software renderer's
-/// threads rasterise it while the simulation runs.
+/// engine's frame, on its own thread), the drawing (the loop's share: the interface, then handing the
+/// world and the interface to OpenGL), the swap (showing the frame, which waits for vertical sync or the
+/// frame cap, and with a software renderer for the rest of its rasterising) and the wait for the
+/// simulation after that. The loop draws and shows a frame while the next one is simulated.
 /// </summary>
 internal sealed class FrameTimings
 {
@@ -15,9 +15,7 @@ internal sealed class FrameTimings
     private readonly double[] simulation = new double[Window];
     private readonly double[] drawing = new double[Window];
     private readonly double[] swap = new double[Window];
-    private long start;
-    private long simulated;
-    private long shown;
+    private readonly double[] waiting = new double[Window];
     private long lastEnd;
     private int next;
     private int count;
@@ -28,40 +26,34 @@ internal sealed class FrameTimings
 
     public double SwapMs => Mean(swap);
 
+    public double WaitingMs => Mean(waiting);
+
     /// <summary>The last frame's period, from the end of the frame before it to its own (0 for the first frame).</summary>
     public double LastFrameMs { get; private set; }
 
-    public double LastSimulationMs => simulation[(next + Window - 1) % Window];
+    public double LastSimulationMs => Last(simulation);
 
-    public double LastDrawingMs => drawing[(next + Window - 1) % Window];
+    public double LastDrawingMs => Last(drawing);
 
-    public double LastSwapMs => swap[(next + Window - 1) % Window];
+    public double LastSwapMs => Last(swap);
 
-    /// <summary>Before the engine's frame.</summary>
-    public void FrameStarts() => start = Stopwatch.GetTimestamp();
+    public double LastWaitingMs => Last(waiting);
 
-    /// <summary>After the engine's frame.</summary>
-    public void Simulated()
-    {
-        simulated = Stopwatch.GetTimestamp();
-        shown = simulated;
-    }
-
-    /// <summary>After the frame drawn before was shown (the swap), before this one is drawn.</summary>
-    public void Shown() => shown = Stopwatch.GetTimestamp();
-
-    /// <summary>When everything is drawn and handed over: the frame is complete.</summary>
-    public void Drawn()
+    /// <summary>Once a frame, when it is complete.</summary>
+    public void Record(double simulationMs, double drawingMs, double swapMs, double waitingMs)
     {
         long end = Stopwatch.GetTimestamp();
-        simulation[next] = Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds;
-        swap[next] = Stopwatch.GetElapsedTime(simulated, shown).TotalMilliseconds;
-        drawing[next] = Stopwatch.GetElapsedTime(shown, end).TotalMilliseconds;
+        simulation[next] = simulationMs;
+        drawing[next] = drawingMs;
+        swap[next] = swapMs;
+        waiting[next] = waitingMs;
         LastFrameMs = lastEnd == 0 ? 0 : Stopwatch.GetElapsedTime(lastEnd, end).TotalMilliseconds;
         lastEnd = end;
         next = (next + 1) % Window;
         count = Math.Min(count + 1, Window);
     }
+
+    private double Last(double[] values) => values[(next + Window - 1) % Window];
 
     private double Mean(double[] values)
     {

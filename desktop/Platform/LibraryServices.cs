@@ -44,11 +44,20 @@ internal sealed class LibraryServices
         FramePacer.SetCap(rate.value > 0 ? rate.value : programDefault);
     }
 
-    /// <summary>Saves the screenshots asked for this frame; call after drawing, before the frame is shown.</summary>
-    public static void SaveScreenshots(Runtime runtime)
+    /// <summary>Moves the screenshots asked for into <paramref name="into"/>, to be saved with the frame drawn from this state.</summary>
+    public static void TakeScreenshotRequests(Runtime runtime, List<string> into)
     {
         ScreenshotRequests requests = runtime.GetSystem<ScreenshotRequests>();
-        if (requests.Count == 0)
+        while (requests.TryDequeue(out string path))
+        {
+            into.Add(path);
+        }
+    }
+
+    /// <summary>Saves the frame drawn under each path taken and forgets them; call before the frame is shown.</summary>
+    public static void SaveScreenshots(List<string> paths)
+    {
+        if (paths.Count == 0)
         {
             return;
         }
@@ -56,14 +65,15 @@ internal sealed class LibraryServices
         Image image = Raylib.LoadImageFromScreen();
         try
         {
-            while (requests.TryDequeue(out string path))
+            for (int i = 0; i < paths.Count; i++)
             {
-                Save(image, path);
+                Save(image, paths[i]);
             }
         }
         finally
         {
             Raylib.UnloadImage(image);
+            paths.Clear();
         }
     }
 

@@ -33,6 +33,8 @@ internal sealed class ScriptPlayer
     private readonly TextWriter errors;
     private readonly bool[] held = new bool[Keys.Length];
     private readonly List<string> dueShots = new();
+    private readonly List<string> heldShots = new();
+    private bool holding;
     private Vector2 pointer;
     private bool pointerHeld;
     private Vector2 stick;
@@ -121,11 +123,24 @@ internal sealed class ScriptPlayer
         Frame++;
     }
 
-    /// <summary>Saves the due screenshots; call after drawing and before EndDrawing, while the back buffer holds the frame.</summary>
+    /// <summary>
+    /// For a loop that draws a frame while the next is simulated: the shots due so far belong to the frame
+    /// simulated last, so they are kept for the next <see cref="AfterDraw"/>, and shots made due after this
+    /// call wait for the one after it. Call before <see cref="BeforeFrame(GameSession, InputState)"/>.
+    /// </summary>
+    public void HoldDueShots()
+    {
+        holding = true;
+        heldShots.AddRange(dueShots);
+        dueShots.Clear();
+    }
+
+    /// <summary>Saves the due (or held) screenshots; call after drawing and before EndDrawing, while the back buffer holds the frame.</summary>
     public void AfterDraw(GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        if (dueShots.Count == 0)
+        List<string> shots = holding ? heldShots : dueShots;
+        if (shots.Count == 0)
         {
             return;
         }
@@ -139,9 +154,9 @@ internal sealed class ScriptPlayer
                 Image image = Raylib.LoadImageFromScreen();
                 try
                 {
-                    for (int i = 0; i < dueShots.Count; i++)
+                    for (int i = 0; i < shots.Count; i++)
                     {
-                        string path = Path.Combine(shotFolder, dueShots[i] + ".png");
+                        string path = Path.Combine(shotFolder, shots[i] + ".png");
                         if (!Raylib.ExportImage(image, path))
                         {
                             errors.WriteLine($"pelmora: script {script.File}: could not save {path}");
@@ -160,7 +175,7 @@ internal sealed class ScriptPlayer
         }
         finally
         {
-            dueShots.Clear();
+            shots.Clear();
         }
     }
 

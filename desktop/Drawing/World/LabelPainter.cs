@@ -20,14 +20,19 @@ internal sealed class LabelPainter
 
     private readonly Dictionary<TextMesh3D, TextBlock> blocks = new(ReferenceEqualityComparer.Instance);
     private readonly SceneWatch scenes = new();
+    private InWorldLabel[] inWorld = new InWorldLabel[8];
+    private int inWorldCount;
 
-    /// <summary>Labels that lie in their object's plane; call inside the world pass.</summary>
-    public void DrawInWorld(Runtime runtime, FontPair fonts, in ViewSettings view, Vector2 screen)
+    /// <summary>
+    /// Lays out the labels that lie in their object's plane and keeps where each goes, for
+    /// <see cref="DrawInWorld"/>; the scene is read here only, so the drawing may happen while it changes.
+    /// </summary>
+    public void CollectInWorld(Runtime runtime, FontPair fonts, in ViewSettings view, Vector2 screen)
     {
         Forget(runtime);
+        inWorldCount = 0;
         Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
         IReadOnlyList<TextMesh3D> texts = runtime.GetSystem<RenderRegistry>().Texts;
-        bool any = false;
         for (int i = 0; i < texts.Count; i++)
         {
             TextMesh3D t = texts[i];
@@ -47,23 +52,35 @@ internal sealed class LabelPainter
             float pixels = Math.Clamp(worldSize * unitPixels, MinimumPixels, MaximumPixels);
             TextBlock block = Block(t);
             block.Layout(fonts, pixels, 1f, 0f);
-            if (!any)
+            if (inWorldCount == inWorld.Length)
             {
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthMask();
-                any = true;
+                Array.Resize(ref inWorld, inWorld.Length * 2);
             }
 
             // A line is fontSize units tall in the label's plane and `pixels` tall in the layout.
-            block.DrawWorld(fonts, toWorld, pixels / MathF.Max(t.fontSize, 1e-6f), t.alignment, t.color);
+            inWorld[inWorldCount++] = new InWorldLabel(block, toWorld, pixels / MathF.Max(t.fontSize, 1e-6f), t.alignment, t.color);
+        }
+    }
+
+    /// <summary>The labels <see cref="CollectInWorld"/> kept; call inside the world pass.</summary>
+    public void DrawInWorld(FontPair fonts)
+    {
+        if (inWorldCount == 0)
+        {
+            return;
         }
 
-        if (any)
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < inWorldCount; i++)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
+            ref InWorldLabel l = ref inWorld[i];
+            l.Block.DrawWorld(fonts, l.ToWorld, l.Scale, l.Alignment, l.Color);
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Billboard labels, drawn after the world pass over it.</summary>
@@ -169,4 +186,6 @@ internal sealed class LabelPainter
             blocks.Clear();
         }
     }
+
+    private readonly record struct InWorldLabel(TextBlock Block, Matrix4x4 ToWorld, float Scale, Korvel.Engine.UI.TextAlignment Alignment, ColorRGBA Color);
 }

@@ -161,8 +161,30 @@ internal sealed partial class WorldRenderer : IDisposable
             LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
+        labels.CollectInWorld(runtime, fonts, view, screen);
         long submit = System.Diagnostics.Stopwatch.GetTimestamp();
-        Submit(runtime, view, labels, fonts, screen);
+        Submit(view, labels, fonts);
+        LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Hands OpenGL the frame collected ahead (<see cref="StartCollect"/>, then <see cref="FinishCollect"/>)
+    /// without reading the scene, so the next frame may be simulated meanwhile; the labels are the ones
+    /// <see cref="LabelPainter.CollectInWorld"/> kept with it. Draws nothing when no frame was collected.
+    /// </summary>
+    public void DrawCollected(in ViewSettings view, LabelPainter labels, Text.FontPair fonts)
+    {
+        FinishCollect();
+        if (!aheadReady)
+        {
+            return;
+        }
+
+        aheadReady = false;
+        aheadRuntime = null;
+        LastCollectMs = aheadWaitMs;
+        long submit = System.Diagnostics.Stopwatch.GetTimestamp();
+        Submit(view, labels, fonts);
         LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalMilliseconds;
     }
 
@@ -202,7 +224,7 @@ internal sealed partial class WorldRenderer : IDisposable
         LastInstanceCount = Total();
     }
 
-    private void Submit(Runtime runtime, in ViewSettings view, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
+    private void Submit(in ViewSettings view, LabelPainter labels, Text.FontPair fonts)
     {
         Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
         var sky = new Vector3(view.ClearColor.r, view.ClearColor.g, view.ClearColor.b);
@@ -266,7 +288,7 @@ internal sealed partial class WorldRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
             sprites.End();
-            labels.DrawInWorld(runtime, fonts, view, screen);
+            labels.DrawInWorld(fonts);
         }
         finally
         {

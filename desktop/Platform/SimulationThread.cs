@@ -1,0 +1,118 @@
+using System.Diagnostics;
+
+namespace Korvel.Desktop.Platform;
+
+/// <summary>
+/// Runs the session's frames on a thread of their own, so the window loop can hand the frame before
+/// to OpenGL and show it while the next one is simulated. Between <see cref="Start"/> and
+/// <see cref="Join"/> the scene is the simulation's alone; the loop reads it only after the join.
+/// Without a thread (<c>PELMORA_SIM_THREAD=0</c>) <see cref="Start"/> runs the frame at once.
+/// </summary>
+internal sealed class SimulationThread : IDisposable
+{
+    private readonly GameSession session;
+    private readonly SemaphoreSlim start = new(0);
+    private readonly SemaphoreSlim done = new(0);
+    private readonly Thread? thread;
+    private float deltaTime;
+    private bool running;
+    private volatile bool stopping;
+    private long begun;
+    private long ended;
+
+    public SimulationThread(GameSession session, bool ownThread)
+    {
+        this.session = session;
+        if (ownThread)
+        {
+            thread = new Thread(Loop) { IsBackground = true, Name = "simulation" };
+            thread.Start();
+        }
+    }
+
+    /// <summary>True unless <c>PELMORA_SIM_THREAD</c> is "0".</summary>
+    public static bool Wanted => Environment.GetEnvironmentVariable("PELMORA_SIM_THREAD") != "0";
+
+    /// <summary>Milliseconds the last frame took on the simulation's side.</summary>
+    public double LastMs => Stopwatch.GetElapsedTime(begun, ended).TotalMilliseconds;
+
+    /// <summary>Starts one frame of <paramref name="seconds"/>; the scene is not the caller's until <see cref="Join"/>.</summary>
+    public void Start(float seconds)
+    {
+        Join();
+        deltaTime = seconds;
+        if (thread is null)
+        {
+            RunFrame();
+            return;
+        }
+
+        running = true;
+        start.Release();
+    }
+
+    /// <summary>Waits for the frame started, if one runs; returns the milliseconds waited.</summary>
+    public double Join()
+    {
+        if (!running)
+        {
+            return 0;
+        }
+
+        long from = Stopwatch.GetTimestamp();
+        done.Wait();
+        running = false;
+        return Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+    }
+
+    public void Dispose()
+    {
+        Join();
+        if (thread is not null)
+        {
+            stopping = true;
+            start.Release();
+            thread.Join();
+        }
+
+        start.Dispose();
+        done.Dispose();
+    }
+
+    private void Loop()
+    {
+        while (true)
+        {
+            start.Wait();
+            if (stopping)
+            {
+                return;
+            }
+
+            try
+            {
+                RunFrame();
+            }
+            finally
+            {
+                done.Release();
+            }
+        }
+    }
+
+    // The session reports what escapes the frame's hooks; anything else is reported here, so the loop goes on.
+    private void RunFrame()
+    {
+        begun = Stopwatch.GetTimestamp();
+        try
+        {
+            session.Frame(deltaTime);
+        }
+        catch (Exception e)
+        {
+            session.Report(e);
+        }
+
+        ended = Stopwatch.GetTimestamp();
+    }
+}
