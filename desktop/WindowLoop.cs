@@ -71,9 +71,10 @@ internal static class WindowLoop
         // done, it collects this frame and draws its interface, the only steps that read the scene.
         var simulation = new SimulationThread(session, SimulationThread.Wanted);
         var layer = new InterfaceLayer();
-        var shots = new List<string>();
+        // Two frames are in flight: one drawn and not yet shown, and one collected and waiting to be drawn.
+        FrameShots[] shotLists = [new(), new()];
         Prepared prepared = default;
-        bool drawnNotShown = false;
+        Prepared drawn = default;
         int count = 0;
         bool focused = Raylib.IsWindowFocused();
         try
@@ -82,7 +83,6 @@ internal static class WindowLoop
             {
                 InputState state = session.Runtime.Input;
                 InputReader.Read(state);
-                script?.HoldDueShots();
                 script?.BeforeFrame(session, state);
                 LibraryServices.ReadKeys(session.Runtime);
                 if (state.GetKeyDown(Key.F3))
@@ -99,9 +99,9 @@ internal static class WindowLoop
                 simulation.Start(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
 
                 // The frame drawn last round was rasterised while this round's input and interface were made.
-                double swap = drawnNotShown ? Show() : 0;
-                drawnNotShown = prepared.Ready;
-                double drawing = prepared.Ready ? DrawPrepared(session, frame, layer, prepared, capture, script, shots) : 0;
+                double swap = drawn.Ready ? Show(session, layer, drawn, capture, script) : 0;
+                drawn = prepared;
+                double drawing = drawn.Ready ? DrawPrepared(session, frame, drawn) : 0;
                 double waiting = simulation.Join();
 
                 // The scene is the loop's again.
@@ -119,8 +119,9 @@ internal static class WindowLoop
 
                 FrameTimings timings = frame.Overlay.Timings;
                 long preparing = System.Diagnostics.Stopwatch.GetTimestamp();
-                bool shownInMatch = prepared.InMatch;
-                prepared = Prepare(session, frame, layer, levelFault, shots, count, last);
+                bool shownInMatch = drawn.InMatch;
+                FrameShots shots = shotLists[ReferenceEquals(drawn.Shots, shotLists[0]) ? 1 : 0];
+                prepared = Prepare(session, frame, layer, levelFault, script, shots, count, last);
                 drawing += System.Diagnostics.Stopwatch.GetElapsedTime(preparing).TotalMilliseconds;
                 timings.Record(simulation.LastMs, drawing, swap, waiting);
                 if (stats is not null && shownInMatch)
@@ -135,17 +136,16 @@ internal static class WindowLoop
                 }
             }
 
-            if (drawnNotShown)
+            if (drawn.Ready)
             {
-                Show();
+                Show(session, layer, drawn, capture, script);
             }
 
             if (prepared.Ready)
             {
                 // The last frame simulated is drawn too; a run stopped by the window or a signal saves it as the final picture.
-                script?.HoldDueShots();
-                DrawPrepared(session, frame, layer, prepared with { Last = true }, capture, script, shots);
-                Show();
+                DrawPrepared(session, frame, prepared);
+                Show(session, layer, prepared with { Last = true }, capture, script);
             }
         }
         finally
@@ -238,17 +238,18 @@ internal static class WindowLoop
 
     // The simulation is idle: lay the interface out, collect the world (on the renderer's thread) and draw
     // the interface into its layer meanwhile, and take what is to be saved with the frame.
-    private static Prepared Prepare(GameSession session, FrameParts parts, InterfaceLayer layer, LevelFaultPanel levelFault, List<string> shots, int count, bool last)
+    private static Prepared Prepare(GameSession session, FrameParts parts, InterfaceLayer layer, LevelFaultPanel levelFault, ScriptPlayer? script, FrameShots shots, int count, bool last)
     {
         Vector2 screen = RenderSize();
         ViewSettings view = default;
+        int slot = -1;
         try
         {
             session.ApplyScreen(screen);
             view = session.View(screen.X / screen.Y);
             int mask = session.CullingMask();
             parts.Labels.CollectInWorld(session.Runtime, parts.Fonts, view, screen);
-            layer.Begin(screen);
+            slot = layer.Begin(screen);
             try
             {
                 parts.Labels.DrawOnScreen(session.Runtime, parts.Fonts, view, screen);
@@ -272,13 +273,14 @@ internal static class WindowLoop
             session.Report(e);
         }
 
-        LibraryServices.TakeScreenshotRequests(session.Runtime, shots);
-        return new Prepared(true, view, count, last, InMatch(session.Interface.Bindings));
+        LibraryServices.TakeScreenshotRequests(session.Runtime, shots.Library);
+        script?.TakeDueShots(shots.Script);
+        return new Prepared(true, view, slot, shots, count, last, InMatch(session.Interface.Bindings));
     }
 
     // Runs while the next frame is simulated: nothing here reads the scene. Hands the frame to OpenGL
     // without waiting for it to be rasterised; returns the milliseconds spent.
-    private static double DrawPrepared(GameSession session, FrameParts parts, InterfaceLayer layer, in Prepared frame, ScreenCapture capture, ScriptPlayer? script, List<string> shots)
+    private static double DrawPrepared(GameSession session, FrameParts parts, in Prepared frame)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -286,10 +288,6 @@ internal static class WindowLoop
         {
             Raylib.ClearBackground(frame.View.ClearColor.ToRaylib());
             parts.World.DrawCollected(frame.View, parts.Labels, parts.Fonts);
-            layer.DrawOver();
-            capture.AfterDraw(session, frame.Count, frame.Last);
-            script?.AfterDraw(session);
-            LibraryServices.SaveScreenshots(shots);
             GpuFlush.Start();
         }
         catch (Exception e)
@@ -300,17 +298,40 @@ internal static class WindowLoop
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    // Shows the frame drawn, once the frame cap allows; returns the milliseconds waited.
-    private static double Show()
+    // Lays the frame's interface over its world, saves the pictures wanted of it and shows it once the frame
+    // cap allows; returns the milliseconds spent. Laying the layer over waits for the world's rasterising,
+    // which has had the interface and input of the next frame to run in.
+    private static double Show(GameSession session, InterfaceLayer layer, in Prepared frame, ScreenCapture capture, ScriptPlayer? script)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            layer.DrawOver(frame.Layer);
+            capture.AfterDraw(session, frame.Count, frame.Last);
+            script?.SaveShots(frame.Shots!.Script);
+            LibraryServices.SaveScreenshots(frame.Shots!.Library);
+            Rlgl.DrawRenderBatchActive();
+        }
+        catch (Exception e)
+        {
+            session.Report(e);
+        }
+
         FramePacer.WaitToShow();
         Raylib.EndDrawing();
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     // A frame collected and its interface drawn, waiting to be drawn and shown.
-    private readonly record struct Prepared(bool Ready, ViewSettings View, int Count, bool Last, bool InMatch);
+    private readonly record struct Prepared(bool Ready, ViewSettings View, int Layer, FrameShots? Shots, int Count, bool Last, bool InMatch);
+
+    // The pictures to save of one frame: asked for by the scene, and by the script.
+    private sealed class FrameShots
+    {
+        public List<string> Library { get; } = new();
+
+        public List<string> Script { get; } = new();
+    }
 
     private sealed record FrameParts(WorldRenderer World, LabelPainter Labels, UiPainter Interface, FontPair Fonts, DevOverlay Overlay);
 }

@@ -21,11 +21,8 @@ internal sealed class InterfaceLayer : IDisposable
     private readonly bool[] loaded = new bool[2];
     private int current;
 
-    /// <summary>True from <see cref="Begin"/> until the layer is laid over a frame.</summary>
-    public bool Drawn { get; private set; }
-
-    /// <summary>Starts drawing the layer at the window's render size, cleared to nothing.</summary>
-    public void Begin(Vector2 screen)
+    /// <summary>Starts drawing the layer at the window's render size, cleared to nothing; returns which texture it is, for <see cref="DrawOver"/>.</summary>
+    public int Begin(Vector2 screen)
     {
         int width = Math.Max(1, (int)screen.X);
         int height = Math.Max(1, (int)screen.Y);
@@ -42,27 +39,29 @@ internal sealed class InterfaceLayer : IDisposable
         // Colour blends as usual; alpha adds up as coverage, which makes the colour premultiplied.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        return current;
     }
 
     public void End()
     {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        Drawn = true;
     }
 
-    /// <summary>Lays the layer over what is drawn; inside the frame's drawing.</summary>
-    public void DrawOver()
+    /// <summary>
+    /// Lays the layer drawn as <paramref name="which"/> over what is drawn; inside the frame's drawing. With a
+    /// software renderer this waits for the frame's rasterising, so it belongs right before the frame is shown.
+    /// </summary>
+    public void DrawOver(int which)
     {
-        if (!Drawn)
+        if (which is < 0 or > 1 || !loaded[which])
         {
             return;
         }
 
-        Drawn = false;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first.
-        Texture2D texture = targets[current].Texture;
+        Texture2D texture = targets[which].Texture;
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
         Raylib.DrawTextureRec(texture, source, Vector2.Zero, Color.White);
         Raylib.EndBlendMode();

@@ -33,8 +33,6 @@ internal sealed class ScriptPlayer
     private readonly TextWriter errors;
     private readonly bool[] held = new bool[Keys.Length];
     private readonly List<string> dueShots = new();
-    private readonly List<string> heldShots = new();
-    private bool holding;
     private Vector2 pointer;
     private bool pointerHeld;
     private Vector2 stick;
@@ -59,7 +57,7 @@ internal sealed class ScriptPlayer
     /// <summary>True from the frame of a quit line on: the loop stops after drawing it.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Screenshots due after this frame is drawn, as file names without ".png"; cleared by <see cref="AfterDraw"/>.</summary>
+    /// <summary>Screenshots due after this frame is drawn, as file names without ".png"; moved out by <see cref="TakeDueShots"/>.</summary>
     public IReadOnlyList<string> DueShots => dueShots;
 
     /// <summary>The player for the command line's script, or null without one.</summary>
@@ -124,22 +122,20 @@ internal sealed class ScriptPlayer
     }
 
     /// <summary>
-    /// For a loop that draws a frame while the next is simulated: the shots due so far belong to the frame
-    /// simulated last, so they are kept for the next <see cref="AfterDraw"/>, and shots made due after this
-    /// call wait for the one after it. Call before <see cref="BeforeFrame(GameSession, InputState)"/>.
+    /// Moves the screenshots due after this frame into <paramref name="into"/>: a loop that draws a frame
+    /// while the next is simulated saves them with <see cref="SaveShots"/> once that frame is drawn.
     /// </summary>
-    public void HoldDueShots()
+    public void TakeDueShots(List<string> into)
     {
-        holding = true;
-        heldShots.AddRange(dueShots);
+        ArgumentNullException.ThrowIfNull(into);
+        into.AddRange(dueShots);
         dueShots.Clear();
     }
 
-    /// <summary>Saves the due (or held) screenshots; call after drawing and before EndDrawing, while the back buffer holds the frame.</summary>
-    public void AfterDraw(GameSession session)
+    /// <summary>Saves the screenshots taken with <see cref="TakeDueShots"/> and forgets them; call after drawing and before EndDrawing, while the back buffer holds the frame.</summary>
+    public void SaveShots(List<string> shots)
     {
-        ArgumentNullException.ThrowIfNull(session);
-        List<string> shots = holding ? heldShots : dueShots;
+        ArgumentNullException.ThrowIfNull(shots);
         if (shots.Count == 0)
         {
             return;
