@@ -37,6 +37,28 @@ internal static class UnitMeshes
     /// </summary>
     public static MeshData Capsule(int segments = 16, int hemisphereRings = 5) => Rounded("Capsule", segments, hemisphereRings, 0.5f, stretchable: true);
 
+    /// <summary>
+    /// The side of a capsule without its ends, 1 high: a stick for limbs only a pixel or two thick, whose
+    /// ends nobody sees. Its vertices carry side ±1 like a capsule's, so it stretches the same way.
+    /// </summary>
+    public static MeshData Stick(int segments = 3)
+    {
+        var m = new MeshData("Stick");
+        (float lat, float offset, float side) bottom = (0f, -0.5f, -1f);
+        (float lat, float offset, float side) top = (0f, 0.5f, 1f);
+        for (int j = 0; j < segments; j++)
+        {
+            MeshVertex a = RingVertex(bottom, j, segments);
+            MeshVertex b = RingVertex(top, j, segments);
+            MeshVertex c = RingVertex(top, j + 1, segments);
+            MeshVertex d = RingVertex(bottom, j + 1, segments);
+            Outward(m, a, b, c);
+            Outward(m, a, c, d);
+        }
+
+        return m;
+    }
+
     /// <summary>A closed cylinder along Y, 2 high with radius 0.5.</summary>
     public static MeshData Cylinder(int segments = 24)
     {

@@ -326,10 +326,10 @@ internal sealed partial class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>The parts of the smallest bodies (and of their rims, grown): under sixty triangles a person.</summary>
+    /// <summary>The parts of the smallest bodies (and of their rims, grown): under fifty triangles a person, limbs being open sticks.</summary>
     internal static BodyParts TinyParts()
     {
-        var limb = new UnitPart(UnitMeshes.Capsule(segments: 3, hemisphereRings: 1));
+        var limb = new UnitPart(UnitMeshes.Stick(segments: 3));
         return new BodyParts(
             new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 1)),
