@@ -72,15 +72,14 @@ internal sealed class DevOverlay
     private ReadOnlySpan<char> TimingLine()
     {
         var line = new LineWriter(chars);
-        line.Text("simulation ");
+        line.Text("ms: simulation ");
         line.Number(Timings.SimulationMs, 2);
-        line.Text(" ms   drawing ");
+        line.Text("  drawing ");
         line.Number(Timings.DrawingMs, 2);
-        line.Text(" ms   swap ");
+        line.Text("  swap ");
         line.Number(Timings.SwapMs, 2);
-        line.Text(" ms   sim wait ");
+        line.Text("  sim wait ");
         line.Number(Timings.WaitingMs, 2);
-        line.Text(" ms");
         return line.Written;
     }
 
