@@ -67,17 +67,23 @@ public sealed class Logger
     /// <summary>Number of errors written through this logger.</summary>
     public int ErrorCount { get; private set; }
 
-    /// <summary>Writes one line to every sink.</summary>
+    // A window draws on one thread while the game's frame runs on another; both may log.
+    private readonly Lock writing = new();
+
+    /// <summary>Writes one line to every sink; lines from several threads go one at a time.</summary>
     public void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Error)
+        lock (writing)
         {
-            ErrorCount++;
-        }
+            if (level == LogLevel.Error)
+            {
+                ErrorCount++;
+            }
 
-        for (int i = 0; i < Sinks.Count; i++)
-        {
-            Sinks[i].Write(level, message);
+            for (int i = 0; i < Sinks.Count; i++)
+            {
+                Sinks[i].Write(level, message);
+            }
         }
     }
 
