@@ -19,8 +19,9 @@ public static class Physics
     }
 
     /// <summary>
-    /// Awake bodies from which a step is shared out to the runtime's lanes (256 by default): below
-    /// that, waking the threads costs more than it saves. The results are the same either way.
+    /// Awake bodies from which a step is shared out to the runtime's lanes; never by default, as a shared
+    /// step was seen to change a long crowded match's course in a few runs in a hundred. Where it is
+    /// wanted, a few hundred is the least worth it: below that, waking the threads costs more than it saves.
     /// </summary>
     public static int sharedStepBodies
     {

@@ -69,8 +69,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         set => stepThreads = Math.Max(value, 1);
     }
 
-    /// <summary>Awake bodies from which a step runs on <see cref="StepThreads"/> threads rather than one.</summary>
-    public int SharedStepBodies { get; set; } = 256;
+    /// <summary>
+    /// Awake bodies from which a step runs on <see cref="StepThreads"/> threads rather than one; never by
+    /// default. Jitter's shared step, even solving in its repeatable order, ended a long crowded match
+    /// differently in a few runs in a hundred on a busy machine, and a seeded match must replay.
+    /// </summary>
+    public int SharedStepBodies { get; set; } = int.MaxValue;
 
     /// <summary>Whether passive triggers stay in Jitter's broadphase like every other shape.</summary>
     internal bool PassiveTriggersInBroadphase { get; }
@@ -246,7 +250,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         FindPassivePairs();
 
         // Waking the workers costs more than it saves until a few hundred bodies move (a wave of rag
-        // dolls); the result is the same either way, so this may change from step to step.
+        // dolls), so this may change from step to step where sharing is switched on.
         bool shared = stepThreads > 1 && JitterPool.Threads > 1 && JWorld.RigidBodies.ActiveCount >= SharedStepBodies;
         JWorld.Step(dt, multiThread: shared);
         EndStepReports();
