@@ -11,23 +11,15 @@ namespace Korvel.Desktop.Platform;
 internal sealed class SimulationThread : IDisposable
 {
     private readonly GameSession session;
-    private readonly SemaphoreSlim start = new(0);
-    private readonly SemaphoreSlim done = new(0);
-    private readonly Thread? thread;
+    private readonly HandOffThread? thread;
     private float deltaTime;
-    private bool running;
-    private volatile bool stopping;
     private long begun;
     private long ended;
 
     public SimulationThread(GameSession session, bool ownThread)
     {
         this.session = session;
-        if (ownThread)
-        {
-            thread = new Thread(Loop) { IsBackground = true, Name = "simulation" };
-            thread.Start();
-        }
+        thread = ownThread ? new HandOffThread("simulation", RunFrame) : null;
     }
 
     /// <summary>True unless <c>PELMORA_SIM_THREAD</c> is "0".</summary>
@@ -47,58 +39,23 @@ internal sealed class SimulationThread : IDisposable
             return;
         }
 
-        running = true;
-        start.Release();
+        thread.Start();
     }
 
     /// <summary>Waits for the frame started, if one runs; returns the milliseconds waited.</summary>
     public double Join()
     {
-        if (!running)
+        if (thread is not { Running: true })
         {
             return 0;
         }
 
         long from = Stopwatch.GetTimestamp();
-        done.Wait();
-        running = false;
+        thread.Join();
         return Stopwatch.GetElapsedTime(from).TotalMilliseconds;
     }
 
-    public void Dispose()
-    {
-        Join();
-        if (thread is not null)
-        {
-            stopping = true;
-            start.Release();
-            thread.Join();
-        }
-
-        start.Dispose();
-        done.Dispose();
-    }
-
-    private void Loop()
-    {
-        while (true)
-        {
-            start.Wait();
-            if (stopping)
-            {
-                return;
-            }
-
-            try
-            {
-                RunFrame();
-            }
-            finally
-            {
-                done.Release();
-            }
-        }
-    }
+    public void Dispose() => thread?.Dispose();
 
     // The session reports what escapes the frame's hooks; anything else is reported here, so the loop goes on.
     private void RunFrame()
