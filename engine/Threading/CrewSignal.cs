@@ -3,12 +3,13 @@ using System.Diagnostics;
 namespace Korvel.Engine.Threading;
 
 /// <summary>
-/// A signal that one Wait takes back (auto-reset), spinning for a while before it blocks. Unlike the
-/// framework's slim events it makes nothing on its first block, so a crew's calls allocate nothing.
+/// A signal that one Wait takes back (auto-reset), spinning for a while before it blocks. Its event is
+/// made with it: a monitor makes its own the first time two threads meet on it, at a moment that depends
+/// on their timing, and that would be an allocation in a crew's call.
 /// </summary>
-internal sealed class CrewSignal
+internal sealed class CrewSignal : IDisposable
 {
-    private readonly object gate = new();
+    private readonly AutoResetEvent wakeUp = new(false);
     private int state;
     private int sleepers;
 
@@ -18,10 +19,7 @@ internal sealed class CrewSignal
         Interlocked.Exchange(ref state, 1);
         if (Volatile.Read(ref sleepers) > 0)
         {
-            lock (gate)
-            {
-                Monitor.PulseAll(gate);
-            }
+            wakeUp.Set();
         }
     }
 
@@ -40,22 +38,23 @@ internal sealed class CrewSignal
             spinner.SpinOnce(sleep1Threshold: -1);
         }
 
-        lock (gate)
+        // Counted before the last look, so a Set from here on finds a sleeper and wakes it; a wake-up
+        // left over from an earlier Set only costs one more look.
+        Interlocked.Increment(ref sleepers);
+        try
         {
-            Interlocked.Increment(ref sleepers);
-            try
+            while (!TryTake())
             {
-                while (!TryTake())
-                {
-                    Monitor.Wait(gate);
-                }
-            }
-            finally
-            {
-                Interlocked.Decrement(ref sleepers);
+                wakeUp.WaitOne();
             }
         }
+        finally
+        {
+            Interlocked.Decrement(ref sleepers);
+        }
     }
+
+    public void Dispose() => wakeUp.Dispose();
 
     private bool TryTake() => Volatile.Read(ref state) == 1 && Interlocked.CompareExchange(ref state, 0, 1) == 1;
 }

@@ -170,6 +170,7 @@ public sealed class WorkCrew : IDisposable
         for (int i = 0; i < workers.Length; i++)
         {
             workers[i].Join();
+            wake[i].Dispose();
         }
     }
 
