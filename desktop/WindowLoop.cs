@@ -120,8 +120,7 @@ internal static class WindowLoop
                 FrameTimings timings = frame.Overlay.Timings;
                 long preparing = System.Diagnostics.Stopwatch.GetTimestamp();
                 bool shownInMatch = drawn.InMatch;
-                FrameShots shots = shotLists[ReferenceEquals(drawn.Shots, shotLists[0]) ? 1 : 0];
-                prepared = Prepare(session, frame, layer, levelFault, script, shots, count, last);
+                prepared = Prepare(session, frame, layer, levelFault, script, shotLists[count % 2], count, last);
                 drawing += System.Diagnostics.Stopwatch.GetElapsedTime(preparing).TotalMilliseconds;
                 timings.Record(simulation.LastMs, drawing, swap, waiting);
                 if (stats is not null && shownInMatch)

@@ -22,7 +22,7 @@ internal sealed partial class WorldRenderer
 
     /// <summary>
     /// Starts collecting the frame on the renderer's own thread; nothing may touch the scene until
-    /// <see cref="FinishCollect"/>. The next <see cref="Draw"/> with the same mask and screen uses it.
+    /// <see cref="FinishCollect"/>. The next <see cref="DrawCollected"/> hands it to OpenGL.
     /// </summary>
     public void StartCollect(Runtime runtime, in ViewSettings view, int cullingMask, Vector2 screen)
     {
@@ -56,16 +56,6 @@ internal sealed partial class WorldRenderer
         }
 
         aheadReady = true;
-    }
-
-    // True when a finished collect was made for this frame as it is now; it is used once.
-    private bool TakeAhead(Runtime runtime, int cullingMask, Vector2 screen)
-    {
-        FinishCollect();
-        bool usable = aheadReady && ReferenceEquals(aheadRuntime, runtime) && aheadMask == cullingMask && aheadScreen == screen;
-        aheadReady = false;
-        aheadRuntime = null;
-        return usable;
     }
 
     private void StopAhead() => aheadThread?.Dispose();

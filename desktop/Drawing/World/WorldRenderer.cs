@@ -147,26 +147,6 @@ internal sealed partial class WorldRenderer : IDisposable
     /// <summary>A renderer that only collects frames, with no window or GPU: what a frame costs the CPU.</summary>
     internal static WorldRenderer ForMeasuring() => new(gpu: false);
 
-    /// <summary>Draws the world of the runtime as seen by <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Runtime runtime, in ViewSettings view, int cullingMask, LabelPainter labels, Text.FontPair fonts, Vector2 screen)
-    {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (TakeAhead(runtime, cullingMask, screen))
-        {
-            LastCollectMs = aheadWaitMs;
-        }
-        else
-        {
-            Collect(runtime, view, cullingMask, screen);
-            LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-
-        labels.CollectInWorld(runtime, fonts, view, screen);
-        long submit = System.Diagnostics.Stopwatch.GetTimestamp();
-        Submit(view, labels, fonts);
-        LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalMilliseconds;
-    }
-
     /// <summary>
     /// Hands OpenGL the frame collected ahead (<see cref="StartCollect"/>, then <see cref="FinishCollect"/>)
     /// without reading the scene, so the next frame may be simulated meanwhile; the labels are the ones
