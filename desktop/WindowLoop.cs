@@ -156,6 +156,10 @@ internal static class WindowLoop
         if (stats is not null)
         {
             Console.Write(stats.Summary());
+            if (Environment.GetEnvironmentVariable("PELMORA_FRAME_LOG") is { Length: > 0 } frameLog)
+            {
+                stats.WriteFrames(frameLog);
+            }
         }
 
         // GL resources go before the context does.

@@ -65,6 +65,18 @@ internal sealed class FrameStats
         return text.ToString();
     }
 
+    /// <summary>Writes every frame's figures as comma-separated lines, for a look at how a run went frame by frame.</summary>
+    public void WriteFrames(string path)
+    {
+        var csv = new StringBuilder("frame_ms,simulation_ms,drawing_ms,collect_ms,submit_ms,swap_ms,sim_wait_ms,persons,triangles,bytes\n");
+        foreach (Sample s in samples)
+        {
+            csv.Append(CultureInfo.InvariantCulture, $"{s.Frame:F2},{s.Simulation:F2},{s.Drawing:F2},{s.Collect:F2},{s.Submit:F2},{s.Swap:F2},{s.Waiting:F2},{s.Persons},{s.Triangles},{s.Allocated}\n");
+        }
+
+        File.WriteAllText(path, csv.ToString());
+    }
+
     private void Line(StringBuilder text, string name, Func<Sample, double> of, int decimals)
     {
         double[] sorted = new double[samples.Count];
