@@ -58,7 +58,8 @@ internal static class WindowLoop
         RaylibAudioBackend? audio = options.Mute ? null : RaylibAudioBackend.Open(logLevel);
         session.Runtime.AudioBackend = audio;
         var fonts = new FontPair(new FontCache(FontLocator.FindSans(), logLevel), new FontCache(FontLocator.FindBoldSans(), logLevel));
-        var frame = new FrameParts(world, new LabelPainter(), new UiPainter(), fonts, new DevOverlay { Visible = options.DebugLog });
+        var worlds = new WorldTurns(session, world);
+        var frame = new FrameParts(new LabelPainter(), new UiPainter(), fonts, new DevOverlay { Visible = options.DebugLog });
         var input = new InterfaceInput();
         var capture = new ScreenCapture(options.ScreenshotDir, options.ScreenshotEvery);
         ScriptPlayer? script = ScriptPlayer.For(options);
@@ -66,9 +67,10 @@ internal static class WindowLoop
         var levelFault = new LevelFaultPanel();
         FrameStats? stats = options.FrameStats ? new FrameStats() : null;
 
-        // Each round the loop takes the input while the scene is its own, starts the simulation of the frame,
-        // and meanwhile draws and shows the frame before from what it collected of it; then, the simulation
-        // done, it collects this frame and draws its interface, the only steps that read the scene.
+        // Each round the loop takes the input while the scene is its own, starts the simulation of the frame
+        // (which then collects the world into one of the two renderers), and meanwhile draws and shows the
+        // frame before from the other; then, the simulation done, it draws this frame's interface, the only
+        // step of the loop's that reads the scene.
         var simulation = new SimulationThread(session, SimulationThread.Wanted);
         var layer = new InterfaceLayer();
         // Two frames are in flight: one drawn and not yet shown, and one collected and waiting to be drawn.
@@ -96,7 +98,8 @@ internal static class WindowLoop
                 levelFault.HandleInput(session, state, PointerScale(state));
                 session.ApplyScreen(RenderSize());
                 Steer(session, input, state, options.Autoplay);
-                simulation.Start(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step);
+                WorldRenderer collecting = worlds.Next(RenderSize());
+                simulation.Start(script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : ScriptPlayer.Step, worlds.CollectCurrent);
 
                 // The frame drawn last round was rasterised while this round's input and interface were made.
                 double swap = drawn.Ready ? Show(session, layer, drawn, capture, script) : 0;
@@ -120,12 +123,12 @@ internal static class WindowLoop
                 FrameTimings timings = frame.Overlay.Timings;
                 long preparing = System.Diagnostics.Stopwatch.GetTimestamp();
                 bool shownInMatch = drawn.InMatch;
-                prepared = Prepare(session, frame, layer, levelFault, script, shotLists[count % 2], count, last);
+                prepared = Prepare(session, frame, collecting, layer, levelFault, script, shotLists[count % 2], count, last);
                 drawing += System.Diagnostics.Stopwatch.GetElapsedTime(preparing).TotalMilliseconds;
                 timings.Record(simulation.LastMs, drawing, swap, waiting);
                 if (stats is not null && shownInMatch)
                 {
-                    stats.Add(timings, world);
+                    stats.Add(timings, drawn.World!);
                 }
 
                 count++;
@@ -163,7 +166,7 @@ internal static class WindowLoop
         }
 
         // GL resources go before the context does.
-        world.Dispose();
+        worlds.Dispose();
         fonts.Dispose();
         // Sounds still playing when the scenes unload later find the backend empty and stop quietly.
         session.Runtime.AudioBackend = null;
@@ -239,9 +242,9 @@ internal static class WindowLoop
         }
     }
 
-    // The simulation is idle: lay the interface out, collect the world (on the renderer's thread) and draw
-    // the interface into its layer meanwhile, and take what is to be saved with the frame.
-    private static Prepared Prepare(GameSession session, FrameParts parts, InterfaceLayer layer, LevelFaultPanel levelFault, ScriptPlayer? script, FrameShots shots, int count, bool last)
+    // The simulation is idle and has collected the world into `world`: lay the interface out, draw it into
+    // its layer, and take what is to be saved with the frame.
+    private static Prepared Prepare(GameSession session, FrameParts parts, WorldRenderer world, InterfaceLayer layer, LevelFaultPanel levelFault, ScriptPlayer? script, FrameShots shots, int count, bool last)
     {
         Vector2 screen = RenderSize();
         ViewSettings view = default;
@@ -250,17 +253,15 @@ internal static class WindowLoop
         {
             session.ApplyScreen(screen);
             view = session.View(screen.X / screen.Y);
-            int mask = session.CullingMask();
             parts.Labels.CollectInWorld(session.Runtime, parts.Fonts, view, screen);
             slot = layer.Begin(screen);
             try
             {
                 parts.Labels.DrawOnScreen(session.Runtime, parts.Fonts, view, screen);
-                parts.World.StartCollect(session.Runtime, view, mask, screen);
                 parts.Interface.Draw(session.Runtime, session.Interface, parts.Fonts);
                 if (parts.Overlay.Visible)
                 {
-                    parts.Overlay.Draw(parts.Fonts.Bold, session, parts.World);
+                    parts.Overlay.Draw(parts.Fonts.Bold, session, world);
                 }
 
                 levelFault.Draw(parts.Fonts, screen);
@@ -268,7 +269,6 @@ internal static class WindowLoop
             finally
             {
                 layer.End();
-                parts.World.FinishCollect();
             }
         }
         catch (Exception e)
@@ -278,7 +278,7 @@ internal static class WindowLoop
 
         LibraryServices.TakeScreenshotRequests(session.Runtime, shots.Library);
         script?.TakeDueShots(shots.Script);
-        return new Prepared(true, view, slot, shots, count, last, InMatch(session.Interface.Bindings));
+        return new Prepared(true, world, view, slot, shots, count, last, InMatch(session.Interface.Bindings));
     }
 
     // Runs while the next frame is simulated: nothing here reads the scene. Hands the frame to OpenGL
@@ -290,7 +290,7 @@ internal static class WindowLoop
         try
         {
             Raylib.ClearBackground(frame.View.ClearColor.ToRaylib());
-            parts.World.DrawCollected(frame.View, parts.Labels, parts.Fonts);
+            frame.World!.DrawCollected(frame.View, parts.Labels, parts.Fonts);
             GpuFlush.Start();
         }
         catch (Exception e)
@@ -326,7 +326,7 @@ internal static class WindowLoop
     }
 
     // A frame collected and its interface drawn, waiting to be drawn and shown.
-    private readonly record struct Prepared(bool Ready, ViewSettings View, int Layer, FrameShots? Shots, int Count, bool Last, bool InMatch);
+    private readonly record struct Prepared(bool Ready, WorldRenderer? World, ViewSettings View, int Layer, FrameShots? Shots, int Count, bool Last, bool InMatch);
 
     // The pictures to save of one frame: asked for by the scene, and by the script.
     private sealed class FrameShots
@@ -336,5 +336,5 @@ internal static class WindowLoop
         public List<string> Script { get; } = new();
     }
 
-    private sealed record FrameParts(WorldRenderer World, LabelPainter Labels, UiPainter Interface, FontPair Fonts, DevOverlay Overlay);
+    private sealed record FrameParts(LabelPainter Labels, UiPainter Interface, FontPair Fonts, DevOverlay Overlay);
 }

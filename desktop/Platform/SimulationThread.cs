@@ -6,13 +6,15 @@ namespace Korvel.Desktop.Platform;
 /// Runs the session's frames on a thread of their own, so the window loop can hand the frame before
 /// to OpenGL and show it while the next one is simulated. Between <see cref="Start"/> and
 /// <see cref="Join"/> the scene is the simulation's alone; the loop reads it only after the join.
-/// Without a thread (<c>PELMORA_SIM_THREAD=0</c>) <see cref="Start"/> runs the frame at once.
+/// Without a thread (<c>PELMORA_SIM_THREAD=0</c>) <see cref="Start"/> runs the frame at once. What is
+/// handed over with the frame runs after it on the same thread, while the scene is still the simulation's.
 /// </summary>
 internal sealed class SimulationThread : IDisposable
 {
     private readonly GameSession session;
     private readonly HandOffThread? thread;
     private float deltaTime;
+    private Action? afterFrame;
     private long begun;
     private long ended;
 
@@ -28,11 +30,15 @@ internal sealed class SimulationThread : IDisposable
     /// <summary>Milliseconds the last frame took on the simulation's side.</summary>
     public double LastMs => Stopwatch.GetElapsedTime(begun, ended).TotalMilliseconds;
 
-    /// <summary>Starts one frame of <paramref name="seconds"/>; the scene is not the caller's until <see cref="Join"/>.</summary>
-    public void Start(float seconds)
+    /// <summary>
+    /// Starts one frame of <paramref name="seconds"/>, then <paramref name="then"/> (not timed with the frame);
+    /// the scene is not the caller's until <see cref="Join"/>.
+    /// </summary>
+    public void Start(float seconds, Action? then = null)
     {
         Join();
         deltaTime = seconds;
+        afterFrame = then;
         if (thread is null)
         {
             RunFrame();
@@ -71,5 +77,13 @@ internal sealed class SimulationThread : IDisposable
         }
 
         ended = Stopwatch.GetTimestamp();
+        try
+        {
+            afterFrame?.Invoke();
+        }
+        catch (Exception e)
+        {
+            session.Report(e);
+        }
     }
 }

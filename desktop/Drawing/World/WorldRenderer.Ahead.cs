@@ -1,69 +1,41 @@
 using System.Numerics;
-using Korvel.Desktop.Platform;
 using Korvel.Engine;
 
 namespace Korvel.Desktop.Drawing.World;
 
 /// <summary>
-/// Collecting a frame ahead: right after the simulation the loop hands the frame to a thread of the
-/// renderer's, which walks the registry while the loop draws the frame's interface, and waits for it
-/// with <see cref="FinishCollect"/> before anything else touches the scene, so the walk sees what it
-/// would have seen. <see cref="DrawCollected"/> then hands it to OpenGL.
+/// Collecting a frame for a later draw: whichever thread owns the scene at the end of its frame walks the
+/// registry into this renderer's batches with <see cref="CollectFrame"/>, and the window's thread hands
+/// them to OpenGL with <see cref="DrawCollected"/> while the scene has moved on. Two renderers take turns,
+/// so one frame is collected while the one before is drawn.
 /// </summary>
 internal sealed partial class WorldRenderer
 {
-    private HandOffThread? aheadThread;
-    private Runtime? aheadRuntime;
-    private ViewSettings aheadView;
-    private int aheadMask;
-    private Vector2 aheadScreen;
-    private bool aheadReady;
-    private double aheadWaitMs;
+    private bool collected;
 
     /// <summary>
-    /// Starts collecting the frame on the renderer's own thread; nothing may touch the scene until
-    /// <see cref="FinishCollect"/>. The next <see cref="DrawCollected"/> hands it to OpenGL.
+    /// Collects the frame on the calling thread, which must own the scene; the next <see cref="DrawCollected"/>
+    /// hands it to OpenGL without reading the scene again.
     /// </summary>
-    public void StartCollect(Runtime runtime, in ViewSettings view, int cullingMask, Vector2 screen)
+    public void CollectFrame(Runtime runtime, in ViewSettings view, int cullingMask, Vector2 screen)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        FinishCollect();
-        aheadThread ??= new HandOffThread("world collector", CollectAhead);
-        aheadRuntime = runtime;
-        aheadView = view;
-        aheadMask = cullingMask;
-        aheadScreen = screen;
-        aheadReady = false;
-        aheadThread.Start();
-    }
+        collected = false;
 
-    /// <summary>Waits for a collect started ahead, if one runs; after it the scene is the caller's again.</summary>
-    public void FinishCollect()
-    {
-        if (aheadThread is not { Running: true })
-        {
-            return;
-        }
-
+        // What the walk reads through the engine's facades is the current runtime's, per thread.
+        runtime.MakeCurrent();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            aheadThread.Join();
+            Collect(runtime, view, cullingMask, screen);
+            collected = true;
         }
         finally
         {
-            aheadWaitMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-
-        aheadReady = true;
     }
 
-    private void StopAhead() => aheadThread?.Dispose();
-
-    // What the walk reads through the engine's facades is the current runtime's, per thread.
-    private void CollectAhead()
-    {
-        aheadRuntime!.MakeCurrent();
-        Collect(aheadRuntime, aheadView, aheadMask, aheadScreen);
-    }
+    /// <summary>A renderer for the other half of the turns: it draws with this one's shaders and shares its looks, whose trails run across frames.</summary>
+    public WorldRenderer Sibling() => new(this);
 }

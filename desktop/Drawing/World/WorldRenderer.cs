@@ -31,6 +31,9 @@ internal sealed partial class WorldRenderer : IDisposable
     private readonly LitShader baked = null!;
     private readonly LitShader sprites = null!;
     private readonly bool gpu;
+
+    // The renderer whose shaders this one borrows, or null when they are its own.
+    private readonly WorldRenderer? sibling;
     private readonly MergedGpu mergedBodies;
     private readonly MergedGpu mergedShadows;
     private readonly MergedGpu mergedBlobs;
@@ -53,7 +56,7 @@ internal sealed partial class WorldRenderer : IDisposable
     private readonly InstanceBatch scratch = new(16);
     private readonly Dictionary<SkinnedMeshRenderer, PersonLink> links = new(ReferenceEqualityComparer.Instance);
     private readonly ParticleCatalog particleSystems = new();
-    private readonly LookPainter looks = new();
+    private readonly LookPainter looks;
     private readonly Platform.SceneWatch scenes = new();
     private readonly List<GpuMesh> owned = new();
     private readonly GpuCounters counters = new();
@@ -74,9 +77,27 @@ internal sealed partial class WorldRenderer : IDisposable
 
     // Without the GPU only the frame's collection runs (batches, merged parts, sorting): for measuring it.
     private WorldRenderer(bool gpu)
+        : this(gpu, null)
+    {
+    }
+
+    private WorldRenderer(WorldRenderer sibling)
+        : this(sibling.gpu, sibling)
+    {
+    }
+
+    private WorldRenderer(bool gpu, WorldRenderer? sibling)
     {
         this.gpu = gpu;
-        if (gpu)
+        this.sibling = sibling;
+        looks = sibling?.looks ?? new LookPainter();
+        if (sibling is not null)
+        {
+            shader = sibling.shader;
+            baked = sibling.baked;
+            sprites = sibling.sprites;
+        }
+        else if (gpu)
         {
             shader = new LitShader();
             baked = new LitShader(ShaderKind.Baked);
@@ -148,27 +169,24 @@ internal sealed partial class WorldRenderer : IDisposable
     internal static WorldRenderer ForMeasuring() => new(gpu: false);
 
     /// <summary>
-    /// Hands OpenGL the frame collected ahead (<see cref="StartCollect"/>, then <see cref="FinishCollect"/>)
-    /// without reading the scene, so the next frame may be simulated meanwhile; the labels are the ones
-    /// <see cref="LabelPainter.CollectInWorld"/> kept with it. Draws nothing when no frame was collected.
+    /// Hands OpenGL the frame collected with <see cref="CollectFrame"/> without reading the scene, so the
+    /// next frame may be simulated meanwhile; the labels are the ones <see cref="LabelPainter.CollectInWorld"/>
+    /// kept with it. Draws nothing when no frame was collected since the last draw.
     /// </summary>
     public void DrawCollected(in ViewSettings view, LabelPainter labels, Text.FontPair fonts)
     {
-        FinishCollect();
-        if (!aheadReady)
+        if (!collected)
         {
             return;
         }
 
-        aheadReady = false;
-        aheadRuntime = null;
-        LastCollectMs = aheadWaitMs;
+        collected = false;
         long submit = System.Diagnostics.Stopwatch.GetTimestamp();
         Submit(view, labels, fonts);
         LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalMilliseconds;
     }
 
-    /// <summary>Milliseconds the last frame's drawing spent walking the registry into batches (the CPU's half), or waiting for it when it was collected ahead.</summary>
+    /// <summary>Milliseconds the last frame collected spent walking the registry into batches (the CPU's half).</summary>
     public double LastCollectMs { get; private set; }
 
     /// <summary>Milliseconds the last frame spent handing the batches to OpenGL (with a software renderer, its vertex work too).</summary>
@@ -278,7 +296,6 @@ internal sealed partial class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        StopAhead();
         foreach (GpuMesh mesh in owned)
         {
             mesh.Dispose();
@@ -298,7 +315,7 @@ internal sealed partial class WorldRenderer : IDisposable
         crew.Dispose();
         mergedParticles.Dispose();
         mergedOutlines.Dispose();
-        if (gpu)
+        if (gpu && sibling is null)
         {
             shader.Dispose();
             baked.Dispose();

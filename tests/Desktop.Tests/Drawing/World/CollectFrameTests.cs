@@ -38,23 +38,35 @@ public sealed class CollectFrameTests : IDisposable
         renderer.Dispose();
     }
 
-    // The renderer's own thread has no current runtime of its own: a first frame (which finds the
-    // scene's particle systems through the engine) failed there while the same frame collected here did not.
+    // A thread other than the one that made the runtime has no current runtime of its own: a first frame
+    // (which finds the scene's particle systems through the engine) failed there while the same frame
+    // collected here did not. The window collects on the simulation's thread, into two renderers in turn.
     [Fact]
-    public void A_frame_collected_ahead_on_the_renderers_thread_is_the_frame_collected_here()
+    public void A_frame_collected_on_another_thread_and_by_a_sibling_is_the_frame_collected_here()
     {
         Camera camera = StartMatch();
         ViewSettings view = ViewSettings.From(camera);
         WorldRenderer here = WorldRenderer.ForMeasuring();
-        WorldRenderer ahead = WorldRenderer.ForMeasuring();
+        WorldRenderer away = WorldRenderer.ForMeasuring();
+        WorldRenderer sibling = away.Sibling();
         here.Collect(rt, view, camera.cullingMask, Screen);
-        ahead.StartCollect(rt, view, camera.cullingMask, Screen);
-        ahead.FinishCollect();
+        var thread = new Thread(() =>
+        {
+            away.CollectFrame(rt, view, camera.cullingMask, Screen);
+            sibling.CollectFrame(rt, view, camera.cullingMask, Screen);
+        });
+        thread.Start();
+        thread.Join();
 
         Assert.True(here.LastBodyCount > 0, "no person in view");
-        Assert.Equal(here.LastBodyCount, ahead.LastBodyCount);
-        Assert.Equal(here.LastInstanceCount, ahead.LastInstanceCount);
-        ahead.Dispose();
+        foreach (WorldRenderer other in new[] { away, sibling })
+        {
+            Assert.Equal(here.LastBodyCount, other.LastBodyCount);
+            Assert.Equal(here.LastInstanceCount, other.LastInstanceCount);
+        }
+
+        sibling.Dispose();
+        away.Dispose();
         here.Dispose();
     }
 
