@@ -257,14 +257,21 @@ internal static class WindowLoop
             slot = layer.Begin(screen);
             try
             {
-                parts.Labels.DrawOnScreen(session.Runtime, parts.Fonts, view, screen);
-                parts.Interface.Draw(session.Runtime, session.Interface, parts.Fonts);
+                parts.Labels.DrawOnScreen(session.Runtime, parts.Fonts, view, screen, layer.Coverage);
+                parts.Interface.Draw(session.Runtime, session.Interface, parts.Fonts, layer.Coverage);
+
+                // The overlay and the fault panel are seldom shown and are laid over whole.
                 if (parts.Overlay.Visible)
                 {
                     parts.Overlay.Draw(parts.Fonts.Bold, session, world);
+                    layer.Coverage.CoverAll();
                 }
 
-                levelFault.Draw(parts.Fonts, screen);
+                if (levelFault.Visible)
+                {
+                    levelFault.Draw(parts.Fonts, screen);
+                    layer.Coverage.CoverAll();
+                }
             }
             finally
             {

@@ -19,6 +19,7 @@ internal sealed class InterfaceLayer : IDisposable
 
     private readonly RenderTexture2D[] targets = new RenderTexture2D[2];
     private readonly bool[] loaded = new bool[2];
+    private readonly LayerCoverage[] coverage = [new(), new()];
     private int current;
 
     /// <summary>Starts drawing the layer at the window's render size, cleared to nothing; returns which texture it is, for <see cref="DrawOver"/>.</summary>
@@ -34,6 +35,7 @@ internal sealed class InterfaceLayer : IDisposable
             loaded[current] = true;
         }
 
+        coverage[current].Reset(width, height);
         Raylib.BeginTextureMode(targets[current]);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blends as usual; alpha adds up as coverage, which makes the colour premultiplied.
@@ -41,6 +43,9 @@ internal sealed class InterfaceLayer : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         return current;
     }
+
+    /// <summary>Where the layer being drawn holds anything: every painter reports its boxes here.</summary>
+    public LayerCoverage Coverage => coverage[current];
 
     public void End()
     {
@@ -60,11 +65,41 @@ internal sealed class InterfaceLayer : IDisposable
         }
 
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Render textures are stored bottom row first.
         Texture2D texture = targets[which].Texture;
-        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
-        Raylib.DrawTextureRec(texture, source, Vector2.Zero, Color.White);
+        LayerCoverage cover = coverage[which];
+        if (cover.All)
+        {
+            Lay(texture, 0, 0, texture.Width, texture.Height);
+        }
+        else
+        {
+            // One quad per run of covered tiles in a row.
+            for (int row = 0; row < cover.Rows; row++)
+            {
+                for (int column = 0; column < cover.Columns;)
+                {
+                    (int start, int length) = cover.NextRun(row, column);
+                    if (length == 0)
+                    {
+                        break;
+                    }
+
+                    int x = start * LayerCoverage.TileSize;
+                    int y = row * LayerCoverage.TileSize;
+                    Lay(texture, x, y, Math.Min(length * LayerCoverage.TileSize, texture.Width - x), Math.Min(LayerCoverage.TileSize, texture.Height - y));
+                    column = start + length;
+                }
+            }
+        }
+
         Raylib.EndBlendMode();
+    }
+
+    // A part of the layer (pixels, y down) where it belongs; render textures are stored bottom row first.
+    private static void Lay(Texture2D texture, int x, int y, int width, int height)
+    {
+        var source = new Rectangle(x, texture.Height - y - height, width, -height);
+        Raylib.DrawTextureRec(texture, source, new Vector2(x, y), Color.White);
     }
 
     public void Dispose()

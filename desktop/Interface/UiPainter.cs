@@ -31,10 +31,13 @@ internal sealed class UiPainter
     private int settling;
     private bool scissoring;
     private UiRect scissor;
+    private LayerCoverage cover = new();
 
-    public void Draw(Runtime runtime, InterfaceSystem ui, FontPair fonts)
+    /// <summary>Draws every canvas, reporting where it drew to <paramref name="coverage"/>.</summary>
+    public void Draw(Runtime runtime, InterfaceSystem ui, FontPair fonts, LayerCoverage coverage)
     {
         ArgumentNullException.ThrowIfNull(ui);
+        cover = coverage;
         if (scenes.Changed(runtime))
         {
             blocks.Clear();
@@ -103,7 +106,7 @@ internal sealed class UiPainter
             if (e.Object.GetComponent<OnScreenJoystick>() is { isActiveAndEnabled: true, basePosition: { } origin } stick)
             {
                 SetScissor(null, layout);
-                DrawJoystick(layout, stick, origin);
+                DrawJoystick(layout, stick, origin, cover);
             }
         }
     }
@@ -132,11 +135,14 @@ internal sealed class UiPainter
         float alpha = face && !button!.interactable ? 0.7f : dim;
         if (!e.ToCanvas.IsUpright)
         {
-            DrawTurned(layout, e, image, c.ToRaylib(alpha), push);
+            DrawTurned(layout, e, image, c.ToRaylib(alpha), push, cover);
             return;
         }
 
         Rectangle box = Pixels(layout, e.Bounds, push);
+        // A sprite's rim and shadow reach out of its box by a share of its size.
+        float spill = image.sprite.Length > 0 ? 0.2f * MathF.Max(box.Width, box.Height) : 0f;
+        cover.Cover(new Rectangle(box.X - spill, box.Y - spill, box.Width + 2f * spill, box.Height + 2f * spill));
         // Corners grow with the element's own scale, as its box does.
         float radius = image.cornerRadius * layout.Scale * MathF.Min(MathF.Abs(e.ToCanvas.A), MathF.Abs(e.ToCanvas.D));
         if (face)
@@ -144,6 +150,7 @@ internal sealed class UiPainter
             // A raised edge under the face: the face sinks onto it when pressed.
             Rectangle edge = Pixels(layout, e.Bounds, button!.isPressed ? push - PressDepth : push);
             edge.Y += ButtonEdge * layout.Scale;
+            cover.Cover(edge);
             Rounded(edge, radius, Shade(c, 0.62f).ToRaylib(alpha));
             Rounded(box, radius, c.ToRaylib(alpha));
             // A soft light on the upper half.
@@ -178,14 +185,20 @@ internal sealed class UiPainter
         block.Layout(fonts, label.fontSize, layout.Scale, box.Width, shrinkToFit: true);
         float shadow = label.color.a * 0.35f;
         var offset = new Vector2(0f, MathF.Max(1f, MathF.Round(2.5f * layout.Scale)));
+        // Text that does not fit the box's height may stand out of it on either side, its shadow below.
+        float outX = MathF.Max(0f, block.Size.X - box.Width);
+        float outY = MathF.Max(0f, block.Size.Y - box.Height);
+        cover.Cover(new Rectangle(box.X - outX, box.Y - outY, box.Width + 2f * outX, box.Height + 2f * outY + offset.Y));
         block.Draw(fonts, box, label.alignment, label.color, dim, offset, shadow);
     }
 
-    private static void DrawJoystick(CanvasLayout layout, OnScreenJoystick stick, Vector2 origin)
+    private static void DrawJoystick(CanvasLayout layout, OnScreenJoystick stick, Vector2 origin, LayerCoverage cover)
     {
         Vector2 centre = layout.CanvasToScreen(origin);
         Vector2 knob = layout.CanvasToScreen(stick.knobPosition);
         float r = stick.radius * layout.Scale;
+        cover.Cover(new Rectangle(centre.X - r, centre.Y - r, 2f * r, 2f * r));
+        cover.Cover(new Rectangle(knob.X - r, knob.Y - r, 2f * r, 2f * r));
         Raylib.DrawCircleV(centre, r, new Color((byte)255, (byte)255, (byte)255, (byte)45));
         Raylib.DrawRing(centre, r - MathF.Max(3f, r * 0.05f), r, 0f, 360f, 64, new Color((byte)255, (byte)255, (byte)255, (byte)150));
         float k = r * 0.45f;
@@ -195,10 +208,11 @@ internal sealed class UiPainter
     }
 
     // A turned element: the arrow sprite as a turned triangle, anything else as a turned rectangle.
-    private static void DrawTurned(CanvasLayout layout, in LaidOutElement e, UIImage image, Color color, float push)
+    private static void DrawTurned(CanvasLayout layout, in LaidOutElement e, UIImage image, Color color, float push, LayerCoverage cover)
     {
         UiRect r = e.Local;
         UiAffine m = e.ToCanvas;
+        CoverCorners(cover, Corner(layout, m, r.X, r.Y, push), Corner(layout, m, r.Right, r.Y, push), Corner(layout, m, r.Right, r.Top, push), Corner(layout, m, r.X, r.Top, push));
         if (image.sprite == "arrow")
         {
             Vector2 tip = Corner(layout, m, r.X + r.Width * 0.5f, r.Top, push);
@@ -214,6 +228,13 @@ internal sealed class UiPainter
         Vector2 p2 = Corner(layout, m, r.Right, r.Top, push), p3 = Corner(layout, m, r.X, r.Top, push);
         TriangleEitherWay(p0, p1, p2, color);
         TriangleEitherWay(p0, p2, p3, color);
+    }
+
+    private static void CoverCorners(LayerCoverage cover, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Vector2 min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        Vector2 max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        cover.Cover(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y));
     }
 
     private static Vector2 Corner(CanvasLayout layout, UiAffine m, float x, float y, float push) =>

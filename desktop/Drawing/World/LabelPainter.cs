@@ -83,8 +83,8 @@ internal sealed class LabelPainter
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Billboard labels, drawn after the world pass over it.</summary>
-    public void DrawOnScreen(Runtime runtime, FontPair fonts, in ViewSettings view, Vector2 screen)
+    /// <summary>Billboard labels, drawn after the world pass over it; where they go is reported to <paramref name="cover"/>.</summary>
+    public void DrawOnScreen(Runtime runtime, FontPair fonts, in ViewSettings view, Vector2 screen, LayerCoverage cover)
     {
         Forget(runtime);
         Matrix4x4 viewProjection = view.ViewMatrix() * view.ProjectionMatrix();
@@ -135,7 +135,9 @@ internal sealed class LabelPainter
             float margin = screen.X * 0.05f;
             left = block.Size.X <= room ? Math.Clamp(left, margin, screen.X - margin - block.Size.X) : left;
             var box = new Rectangle(left, top, block.Size.X, block.Size.Y);
-            Outline(block, fonts, box, t, MathF.Max(1f, MathF.Round(pixels / 14f)));
+            float rim = MathF.Max(1f, MathF.Round(pixels / 14f));
+            cover.Cover(new Rectangle(box.X - rim, box.Y - rim, box.Width + 2f * rim, box.Height + 2f * rim));
+            Outline(block, fonts, box, t, rim);
             block.Draw(fonts, box, t.alignment, t.color, 1f, Vector2.Zero, 0f);
         }
     }
