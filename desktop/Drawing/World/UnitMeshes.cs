@@ -38,25 +38,35 @@ internal static class UnitMeshes
     public static MeshData Capsule(int segments = 16, int hemisphereRings = 5) => Rounded("Capsule", segments, hemisphereRings, 0.5f, stretchable: true);
 
     /// <summary>
-    /// The side of a capsule without its ends, 1 high: a stick for limbs only a pixel or two thick, whose
-    /// ends nobody sees. Its vertices carry side ±1 like a capsule's, so it stretches the same way.
+    /// The side of a capsule without its ends: a stick for limbs a few pixels thick, whose ends nobody sees.
+    /// By default it is 1 high with radius 0.5; <paramref name="radius"/> and <paramref name="reach"/> (half
+    /// its height) let it stand in for a whole capsule, whose caps reach 0.5 past the halves' centres. Its
+    /// vertices carry side ±1 like a capsule's, so it stretches the same way.
     /// </summary>
-    public static MeshData Stick(int segments = 3)
+    public static MeshData Stick(int segments = 3, float radius = 0.5f, float reach = 0.5f)
     {
         var m = new MeshData("Stick");
-        (float lat, float offset, float side) bottom = (0f, -0.5f, -1f);
-        (float lat, float offset, float side) top = (0f, 0.5f, 1f);
+        (float lat, float offset, float side) bottom = (0f, -reach, -1f);
+        (float lat, float offset, float side) top = (0f, reach, 1f);
         for (int j = 0; j < segments; j++)
         {
-            MeshVertex a = RingVertex(bottom, j, segments);
-            MeshVertex b = RingVertex(top, j, segments);
-            MeshVertex c = RingVertex(top, j + 1, segments);
-            MeshVertex d = RingVertex(bottom, j + 1, segments);
+            MeshVertex a = Widened(RingVertex(bottom, j, segments), radius);
+            MeshVertex b = Widened(RingVertex(top, j, segments), radius);
+            MeshVertex c = Widened(RingVertex(top, j + 1, segments), radius);
+            MeshVertex d = Widened(RingVertex(bottom, j + 1, segments), radius);
             Outward(m, a, b, c);
             Outward(m, a, c, d);
         }
 
         return m;
+    }
+
+    // A ring vertex of radius 0.5 moved out to another radius.
+    private static MeshVertex Widened(in MeshVertex v, float radius)
+    {
+        Vector3 p = v.Position;
+        float k = radius / 0.5f;
+        return new MeshVertex(new Vector3(p.X * k, p.Y, p.Z * k), v.Normal, v.Side, v.Alpha);
     }
 
     /// <summary>A closed cylinder along Y, 2 high with radius 0.5.</summary>

@@ -127,10 +127,12 @@ internal sealed partial class WorldRenderer : IDisposable
             new UnitPart(UnitMeshes.Sphere(segments: 12, hemisphereRings: 4)),
             new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)));
+        // A simple body's limbs, two to five pixels thick, are square sticks as long and, on average, as
+        // wide as the capsules they stand for: 8 triangles instead of 20, and a crowd is mostly limbs.
         var simple = new BodyParts(
             new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)),
-            new UnitPart(UnitMeshes.Capsule(segments: 5, hemisphereRings: 1)),
+            new UnitPart(UnitMeshes.Stick(segments: 4, radius: 0.58f, reach: 0.8f)),
             new UnitPart(UnitMeshes.Sphere(segments: 6, hemisphereRings: 2)));
         BodyParts tiny = TinyParts();
         bodies = new BodyBatches(full, simple, tiny);
