@@ -58,6 +58,12 @@ public static class Physics
     /// </summary>
     public static void ReserveContacts(IReadOnlyList<Rigidbody> bodies, int contactsEach, int layer) => System.ReserveContacts(bodies, contactsEach, layer);
 
+    /// <summary>
+    /// Makes room for <paramref name="pairs"/> trigger pairs overlapping at once (a trigger and what it
+    /// meets), so that a step with that many, and its trigger hooks, allocate nothing.
+    /// </summary>
+    public static void ReserveTriggerPairs(int pairs) => System.World.ReserveTriggerPairs(pairs);
+
     /// <summary>Makes two layers pass through each other (ignore true) or meet again; triggers between them end at the next step.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => System.World.Layers.SetIgnore(layer1, layer2, ignore);
 

@@ -9,13 +9,17 @@ namespace Korvel.Engine.Physics;
 /// Room for contacts made before they are needed. Jitter keeps its contacts in pooled objects and in
 /// sets that grow by themselves the first time a body touches more than it ever has: a pool of parked
 /// bodies (the rag dolls of a level) would grow them in the match, at each new body's first fall.
-/// The deterministic solver's lists, sized by the bodies, contacts and constraints awake in a step, are
-/// private to Jitter and of private types: they are grown through reflection, by name.
+/// The deterministic solver's lists, sized by the bodies, contacts and constraints awake in a step, and
+/// the lists a step's new contacts pass through, are private to Jitter (the solver's of private types):
+/// they are grown through reflection, by name.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
     private static readonly string[] BodyLists = ["handleToIsland", "islandRanges"];
     private static readonly string[] ConstraintLists = ["sortedConstraints", "sortedSmallConstraints"];
+
+    // The contacts that began in a step, which the step hands to the begin-collide handlers.
+    private static readonly string[] NewContactLists = ["dispatchArbiters", "retiredArbiters"];
     private const int ConnectionsEach = 4;
 
     // Jitter's own fields, read by name: a version without them only loses the room made in advance.
@@ -50,17 +54,29 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        // A body parked while touching all it may copies its contacts out first.
+        if (arbiterScratch.Length < contactsEach)
+        {
+            arbiterScratch = new Arbiter[contactsEach];
+        }
+
         int pooled = total + JWorld.RawData.Contacts.Length;
         FillContactPool(pooled);
         ReserveSolverLists(JWorld.RigidBodies.Count, pooled, JWorld.RawData.Constraints.Length + JWorld.RawData.SmallConstraints.Length);
+        ReserveCollisionReports(pooled);
     }
 
     private void ReserveContactSets(IReadOnlyList<PhysicsBody> bodies, int contactsEach, int layer, int total)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            HashSet<Arbiter> contacts = ContactsOf(bodies[i].JBody);
+            RigidBody body = bodies[i].JBody;
+            HashSet<Arbiter> contacts = ContactsOf(body);
             _ = contacts.EnsureCapacity(contacts.Count + contactsEach);
+
+            // Each contact with another moving body links the two as well.
+            List<RigidBody> connections = ConnectionsOf(body);
+            _ = connections.EnsureCapacity(connections.Count + contactsEach);
         }
 
         IReadOnlyList<PhysicsBody> all = Bodies;
@@ -85,6 +101,11 @@ internal sealed partial class PhysicsWorld
         }
 
         EnsureCapacity("sortedContacts", contactCount);
+        for (int i = 0; i < NewContactLists.Length; i++)
+        {
+            EnsureCapacity(NewContactLists[i], contactCount);
+        }
+
         for (int i = 0; i < ConstraintLists.Length; i++)
         {
             EnsureCapacity(ConstraintLists[i], constraintCount);

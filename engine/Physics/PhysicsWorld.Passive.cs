@@ -70,6 +70,12 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
+        // A query finds each listener at most once: with room for all of them, it never grows in a crowd.
+        if (nearby.Capacity < interested)
+        {
+            nearby.Capacity = interested;
+        }
+
         listenerGrid.Build();
         for (int i = 0; i < passiveShapes.Count; i++)
         {

@@ -41,6 +41,22 @@ internal sealed partial class PhysicsWorld
     /// <summary>Trigger pairs overlapping after the last step, sorted.</summary>
     internal List<TriggerPair> OverlappingPairs => previousPairs;
 
+    /// <summary>
+    /// Makes room for <paramref name="pairs"/> trigger pairs overlapping at once, so a step with that many
+    /// allocates nothing: the pairs of this step and the last, and their reports (an exit for each of the
+    /// last step's pairs, an enter or a stay for each of this one's).
+    /// </summary>
+    public void ReserveTriggerPairs(int pairs)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(pairs);
+        _ = previousPairs.EnsureCapacity(pairs);
+        _ = currentPairs.EnsureCapacity(pairs);
+        _ = triggerReports.EnsureCapacity(2 * pairs);
+    }
+
+    /// <summary>Room for the reports of <paramref name="contacts"/> contacts beginning in one step.</summary>
+    private void ReserveCollisionReports(int contacts) => _ = collisionReports.EnsureCapacity(contacts);
+
     private void BeginStepReports()
     {
         currentPairs.Clear();
