@@ -70,6 +70,9 @@ public sealed class IndexedSet<T> : IReadOnlyList<T> where T : class, IIndexedSe
         return true;
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> items, so adding up to that many allocates nothing.</summary>
+    public void EnsureCapacity(int capacity) => _ = items.EnsureCapacity(capacity);
+
     /// <summary>A struct enumerator over the items, which allocates nothing.</summary>
     public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
 

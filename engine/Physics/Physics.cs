@@ -54,7 +54,8 @@ public static class Physics
     /// Makes room for the contacts of bodies that will be switched on in play (a pool's parked rag dolls):
     /// <paramref name="contactsEach"/> on each, as many in all on the static colliders that
     /// <paramref name="layer"/>, the layer they will be on, meets, and in the world's pool, so that their
-    /// contacts allocate nothing when they come. Bodies never switched on are passed by.
+    /// contacts allocate nothing when they come; and room for those of them that are parked to come back
+    /// all at once. Bodies never switched on are passed by.
     /// </summary>
     public static void ReserveContacts(IReadOnlyList<Rigidbody> bodies, int contactsEach, int layer) => System.ReserveContacts(bodies, contactsEach, layer);
 

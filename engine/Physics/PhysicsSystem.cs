@@ -111,14 +111,37 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         }
 
         World.ReserveContacts(reserveScratch, contactsEach, layer);
+        ReserveReturns(reserveScratch);
         reserveScratch.Clear();
+    }
 
-        // Every rigid body now in the scene may wake at once; the write-back lists then grow no more.
-        if (rigidbodies.Count > found.Length)
+    // The parked bodies among those (a pool's rag dolls) may all come back in one frame, each with its
+    // colliders and a joint, while every rigid body now in the scene is awake: the lists they join, and
+    // the write-back lists, then grow no more.
+    private void ReserveReturns(List<PhysicsBody> bodies)
+    {
+        int parked = 0;
+        int shapes = 0;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            Array.Resize(ref found, rigidbodies.Count);
-            Array.Resize(ref foundDepth, rigidbodies.Count);
-            Array.Resize(ref writeOrder, rigidbodies.Count);
+            if (bodies[i].Parked)
+            {
+                parked++;
+                shapes += bodies[i].Shapes.Count;
+            }
+        }
+
+        int awake = rigidbodies.Count + parked;
+        rigidbodies.EnsureCapacity(awake);
+        colliders.EnsureCapacity(colliders.Count + shapes);
+        joints.EnsureCapacity(joints.Count + parked);
+        _ = pending.EnsureCapacity(pending.Count + shapes);
+        World.ReserveReturns(parked, shapes);
+        if (awake > found.Length)
+        {
+            Array.Resize(ref found, awake);
+            Array.Resize(ref foundDepth, awake);
+            Array.Resize(ref writeOrder, awake);
         }
     }
 

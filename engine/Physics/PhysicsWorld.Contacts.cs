@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 
 namespace Korvel.Engine.Physics;
@@ -183,6 +185,37 @@ internal sealed partial class PhysicsWorld
             jitterFieldsMissing = true;
         }
     }
+
+    // The broadphase tree grows its nodes (a leaf and a branch for each shape in it) by doubling them
+    // when full, as a wave of rag dolls coming back in a crowded match would: room made now instead.
+    private void ReserveTreeNodes(int shapes)
+    {
+        if (jitterFieldsMissing)
+        {
+            return;
+        }
+
+        try
+        {
+            ref DynamicTree.Node[] nodes = ref NodesOf(JWorld.DynamicTree);
+            int needed = HighestNode(JWorld.DynamicTree) + 1 + (2 * shapes);
+            if (nodes.Length < needed)
+            {
+                Array.Resize(ref nodes, (int)BitOperations.RoundUpToPowerOf2((uint)needed));
+            }
+        }
+        catch (MissingFieldException)
+        {
+            jitterFieldsMissing = true;
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    private static extern ref DynamicTree.Node[] NodesOf(DynamicTree tree);
+
+    // The highest node index handed out so far.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodePointer")]
+    private static extern ref int HighestNode(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);

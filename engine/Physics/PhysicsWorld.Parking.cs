@@ -167,6 +167,20 @@ internal sealed partial class PhysicsWorld
         return body;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> parked bodies with <paramref name="shapes"/> shapes in all to
+    /// come back between two steps: the slots of those that left meanwhile stay until the step, so the
+    /// body list may hold both; and their shapes join the broadphase.
+    /// </summary>
+    public void ReserveReturns(int count, int shapes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfNegative(shapes);
+        _ = bodies.EnsureCapacity(bodies.Count + (2 * count));
+        _ = dirtyBodies.EnsureCapacity(dirtyBodies.Count + count);
+        ReserveTreeNodes(shapes);
+    }
+
     /// <summary>Removes a parked body's Jitter body (and the constraints still on it) for good.</summary>
     public void DiscardParked(PhysicsBody body)
     {
