@@ -13,6 +13,14 @@ public static class CrowdExtent
     /// <summary>Share of the members the disc covers before the margin; the farthest few are left out.</summary>
     public const float Percentile = 0.8f;
 
+    // The library makes its sorter of floats at its first sort, which could be the fallback in Select
+    // in the middle of a match: it is made with this class instead.
+    static CrowdExtent()
+    {
+        Span<float> two = stackalloc float[] { 1f, 0f };
+        two.Sort();
+    }
+
     /// <summary>
     /// The disc's radius (without margin) for members at <paramref name="distances"/> from the centre (the
     /// span is reordered) whose formation places reach out to <paramref name="formationRadius"/>.

@@ -26,6 +26,11 @@ public class PL_GroupsController : Behaviour, IController
 
     private Action? relay;
 
+    // The search's lambdas, made with the controller: a lambda is made at its first call, which for a
+    // bot's first aim at another crowd falls in the match.
+    private readonly Func<PL_Group, PL_Group?, bool> isOtherWithPersons = static (g, e) => g != e && g.isHavePersons;
+    private readonly Func<PL_Group, Vec3> leaderPosition = static g => g.firstPersonPosition;
+
     /// <inheritdoc />
     public void Init(MainController mainController)
     {
@@ -133,6 +138,5 @@ public class PL_GroupsController : Behaviour, IController
     }
 
     /// <summary>The crowd with persons, other than <paramref name="except"/>, whose leader is nearest to a point.</summary>
-    public PL_Group? GetNearestGroup(Vec3 pos, PL_Group? except) =>
-        Nearest.Find(groups, pos, except, static (g, e) => g != e && g.isHavePersons, static g => g.firstPersonPosition);
+    public PL_Group? GetNearestGroup(Vec3 pos, PL_Group? except) => Nearest.Find(groups, pos, except, isOtherWithPersons, leaderPosition);
 }

@@ -22,6 +22,10 @@ public class PL_PersonsController : Behaviour, IController
 
     private const int SkeletonsPerPersons = 8;
 
+    // The search's lambdas, made with the controller: a lambda is made at its first call, which may fall in the match.
+    private readonly Func<PL_Person, int, bool> isLoner = static (p, _) => IsLoner(p);
+    private readonly Func<PL_Person, Vec3> personPosition = static p => p.transform.position;
+
     /// <summary>The skeletons the dead borrow.</summary>
     public PL_RagdollPool ragdollPool = null!;
 
@@ -116,6 +120,5 @@ public class PL_PersonsController : Behaviour, IController
     private static bool IsLoner(PL_Person p) => p.isAlive && !p.isHaveGroup;
 
     /// <summary>The loner nearest to a point (the first listed on a tie), or null.</summary>
-    public PL_Person? GetNearestSinglePerson(Vec3 pos) =>
-        Nearest.Find(persons, pos, 0, static (p, _) => p.isAlive && !p.isHaveGroup, static p => p.transform.position);
+    public PL_Person? GetNearestSinglePerson(Vec3 pos) => Nearest.Find(persons, pos, 0, isLoner, personPosition);
 }

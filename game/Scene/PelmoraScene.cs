@@ -125,8 +125,10 @@ public static class PelmoraScene
         PL_TossedItemsController items = itemsObject.AddComponent<PL_TossedItemsController>();
         items.spawner = itemsObject.AddComponent<PL_TossedItemsSpawner>();
         items.spawner.templates = content.Items;
-        items.particlesPool_Toss = Effects.CreatePool("Pool_Toss", itemsObject.transform, content.TossEffect, 6);
-        items.particlesPool_Collision = Effects.CreatePool("Pool_Collision", itemsObject.transform, content.CollisionEffect, 12);
+        // Full from the start as well: items knock about in bunches (a dozen land at once as the level
+        // begins), and an effect made in the match would allocate.
+        items.particlesPool_Toss = Effects.CreatePool("Pool_Toss", itemsObject.transform, content.TossEffect, Effects.MaxPooled);
+        items.particlesPool_Collision = Effects.CreatePool("Pool_Collision", itemsObject.transform, content.CollisionEffect, Effects.MaxPooled);
         mc.tossedItemsController = items;
 
         GameObject looksObject = Child("Looks", main);
