@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 
 namespace Korvel.Engine.Physics;
@@ -20,8 +21,9 @@ internal sealed partial class PhysicsWorld
     private static readonly string[] BodyLists = ["handleToIsland", "islandRanges"];
     private static readonly string[] ConstraintLists = ["sortedConstraints", "sortedSmallConstraints"];
 
-    // The contacts that began in a step, which the step hands to the begin-collide handlers.
-    private static readonly string[] NewContactLists = ["dispatchArbiters", "retiredArbiters"];
+    // The contacts that began in a step, which the step hands to the begin-collide handlers, and those
+    // that broke in it.
+    private static readonly string[] ChangedContactLists = ["dispatchArbiters", "retiredArbiters", "brokenArbiters"];
     private const int ConnectionsEach = 4;
 
     // Jitter's own fields, read by name: a version without them only loses the room made in advance.
@@ -99,25 +101,27 @@ internal sealed partial class PhysicsWorld
     {
         for (int i = 0; i < BodyLists.Length; i++)
         {
-            EnsureCapacity(BodyLists[i], bodyCount);
+            EnsureCapacity(JWorld, BodyLists[i], bodyCount);
         }
 
-        EnsureCapacity("sortedContacts", contactCount);
-        for (int i = 0; i < NewContactLists.Length; i++)
+        EnsureCapacity(JWorld, "sortedContacts", contactCount);
+        for (int i = 0; i < ChangedContactLists.Length; i++)
         {
-            EnsureCapacity(NewContactLists[i], contactCount);
+            EnsureCapacity(JWorld, ChangedContactLists[i], contactCount);
         }
 
         for (int i = 0; i < ConstraintLists.Length; i++)
         {
-            EnsureCapacity(ConstraintLists[i], constraintCount);
+            EnsureCapacity(JWorld, ConstraintLists[i], constraintCount);
         }
     }
 
-    private void EnsureCapacity(string field, int capacity)
+    // Jitter's own lists have an EnsureCapacity, public or not; a field or a method missing is passed by.
+    private static void EnsureCapacity(object owner, string field, int capacity)
     {
-        object? list = typeof(World).GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(JWorld);
-        MethodInfo? ensure = list?.GetType().GetMethod("EnsureCapacity", [typeof(int)]);
+        const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        object? list = owner.GetType().GetField(field, Instance)?.GetValue(owner);
+        MethodInfo? ensure = list?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)]);
         _ = ensure?.Invoke(list, [capacity]);
     }
 
@@ -186,9 +190,10 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    // The broadphase tree grows its nodes (a leaf and a branch for each shape in it) by doubling them
-    // when full, as a wave of rag dolls coming back in a crowded match would: room made now instead.
-    private void ReserveTreeNodes(int shapes)
+    // The broadphase tree grows its nodes (a leaf and a branch for each shape in it) and its lists of
+    // shapes by doubling them when full, as a wave of rag dolls coming back in a crowded match would:
+    // room made now instead, through Jitter's own fields.
+    private void ReserveTree(int shapes)
     {
         if (jitterFieldsMissing)
         {
@@ -203,6 +208,23 @@ internal sealed partial class PhysicsWorld
             {
                 Array.Resize(ref nodes, (int)BitOperations.RoundUpToPowerOf2((uint)needed));
             }
+
+            // And when they leave it all at once, their nodes go on a stack of free ones.
+            Stack<int> free = FreeNodesOf(JWorld.DynamicTree);
+            _ = free.EnsureCapacity(free.Count + (2 * shapes));
+
+            // The tree's set of the shapes in it, which grows by doubling too, and its bag of those that
+            // moved in a step, which may be all of them.
+            PartitionedSet<IDynamicTreeProxy> proxies = ProxiesOf(JWorld.DynamicTree);
+            int proxiesNeeded = proxies.Count + shapes;
+            FieldInfo? elementsField = proxies.GetType().GetField("elements", BindingFlags.Instance | BindingFlags.NonPublic);
+            if (elementsField?.GetValue(proxies) is IDynamicTreeProxy[] elements && elements.Length < proxiesNeeded)
+            {
+                Array.Resize(ref elements, (int)BitOperations.RoundUpToPowerOf2((uint)proxiesNeeded));
+                elementsField.SetValue(proxies, elements);
+            }
+
+            EnsureCapacity(JWorld.DynamicTree, "movedProxies", proxiesNeeded);
         }
         catch (MissingFieldException)
         {
@@ -212,6 +234,12 @@ internal sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
     private static extern ref DynamicTree.Node[] NodesOf(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "proxies")]
+    private static extern ref PartitionedSet<IDynamicTreeProxy> ProxiesOf(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodesOf(DynamicTree tree);
 
     // The highest node index handed out so far.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodePointer")]

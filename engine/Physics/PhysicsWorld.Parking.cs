@@ -178,7 +178,8 @@ internal sealed partial class PhysicsWorld
         ArgumentOutOfRangeException.ThrowIfNegative(shapes);
         _ = bodies.EnsureCapacity(bodies.Count + (2 * count));
         _ = dirtyBodies.EnsureCapacity(dirtyBodies.Count + count);
-        ReserveTreeNodes(shapes);
+        _ = parkedAwake.EnsureCapacity(parkedAwake.Count + count);
+        ReserveTree(shapes);
     }
 
     /// <summary>Removes a parked body's Jitter body (and the constraints still on it) for good.</summary>
