@@ -94,6 +94,7 @@ public sealed class AudioSource : Behaviour, IIndexedSetItem
     /// <inheritdoc />
     protected override void OnEnable()
     {
+        Runtime.Require().GetSystem<AudioSystem>().SourceEnabled();
         if (playOnAwake && clip is not null)
         {
             Play();
@@ -101,7 +102,11 @@ public sealed class AudioSource : Behaviour, IIndexedSetItem
     }
 
     /// <inheritdoc />
-    protected override void OnDisable() => Stop();
+    protected override void OnDisable()
+    {
+        Stop();
+        Runtime.Current?.FindSystem<AudioSystem>()?.SourceDisabled();
+    }
 
     /// <summary>Advances the clock by real seconds; false once a non-looping clip has ended (the source is then stopped).</summary>
     internal bool Advance(float unscaledDeltaTime)

@@ -7,10 +7,21 @@ public sealed class AudioSystem : IEngineSystem
 {
     private readonly IndexedSet<AudioSource> playing = new();
 
+    // Only an enabled source plays, so room for each one keeps the set from growing in play.
+    private int enabledSources;
+
     /// <summary>Number of sources playing now.</summary>
     public int PlayingCount => playing.Count;
 
     internal void Add(AudioSource source) => playing.Add(source);
+
+    internal void SourceEnabled()
+    {
+        enabledSources++;
+        playing.EnsureCapacity(enabledSources);
+    }
+
+    internal void SourceDisabled() => enabledSources = Math.Max(0, enabledSources - 1);
 
     internal void Remove(AudioSource source) => playing.Remove(source);
 
