@@ -5,6 +5,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
+using Korvel.Engine.Diagnostics;
 
 namespace Korvel.Engine.Physics;
 
@@ -30,6 +31,16 @@ internal sealed partial class PhysicsWorld
     private static volatile bool jitterFieldsMissing;
     private Arbiter[] reserveScratch = [];
 
+    // Said once: from then on no room is made ahead, and a match allocates where Jitter grows.
+    private static void JitterFieldsMissing(MissingFieldException e)
+    {
+        if (!jitterFieldsMissing)
+        {
+            jitterFieldsMissing = true;
+            Log.Warning("Physics: Jitter lacks a field room is made in ahead (" + e.Message + "); its lists grow by themselves from now on.");
+        }
+    }
+
     /// <summary>
     /// Makes room for <paramref name="contactsEach"/> contacts on each of <paramref name="bodies"/>, the
     /// same number in all on every static body that <paramref name="layer"/> meets (what they will lie
@@ -52,9 +63,9 @@ internal sealed partial class PhysicsWorld
             {
                 ReserveContactSets(bodies, contactsEach, layer, total);
             }
-            catch (MissingFieldException)
+            catch (MissingFieldException e)
             {
-                jitterFieldsMissing = true;
+                JitterFieldsMissing(e);
             }
         }
 
@@ -184,9 +195,9 @@ internal sealed partial class PhysicsWorld
         {
             _ = ConnectionsOf(body).EnsureCapacity(ConnectionsEach);
         }
-        catch (MissingFieldException)
+        catch (MissingFieldException e)
         {
-            jitterFieldsMissing = true;
+            JitterFieldsMissing(e);
         }
     }
 
@@ -226,9 +237,9 @@ internal sealed partial class PhysicsWorld
 
             EnsureCapacity(JWorld.DynamicTree, "movedProxies", proxiesNeeded);
         }
-        catch (MissingFieldException)
+        catch (MissingFieldException e)
         {
-            jitterFieldsMissing = true;
+            JitterFieldsMissing(e);
         }
     }
 
