@@ -5,6 +5,7 @@ using Korvel.Engine.Objects;
 
 namespace Engine.Tests.Animation;
 
+[Collection(AllocationCollection.Name)]
 public sealed class AnimatorTests : IDisposable
 {
     private readonly Runtime rt = new(new RuntimeOptions { Seed = 1, LogToConsole = false });

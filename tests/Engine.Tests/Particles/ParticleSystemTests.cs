@@ -5,6 +5,7 @@ using Korvel.Engine.Particles;
 
 namespace Engine.Tests.Particles;
 
+[Collection(AllocationCollection.Name)]
 public sealed class ParticleSystemTests : IDisposable
 {
     private readonly Runtime rt = new(new RuntimeOptions { Seed = 1, LogToConsole = false });

@@ -6,6 +6,7 @@ namespace Engine.Tests.Physics;
 /// Room made for trigger pairs ahead: a crowd of passive triggers that a listener sweeps into all at
 /// once, more than the report lists ever held, costs no allocation in that step when room was made.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class TriggerPairRoomTests
 {
     private const int Crowd = 120;

@@ -2,6 +2,7 @@ using Korvel.Engine.Threading;
 
 namespace Engine.Tests.Threading;
 
+[Collection(AllocationCollection.Name)]
 public sealed class WorkCrewTests
 {
     /// <summary>Counts every index it is given and remembers the lanes and threads that ran it.</summary>

@@ -4,6 +4,7 @@ using Korvel.Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TweenTests : IDisposable
 {
     private readonly Runtime rt = new(new RuntimeOptions { Seed = 1, LogToConsole = false });
