@@ -2,6 +2,7 @@ using Korvel.Desktop.Text;
 
 namespace Desktop.Tests.Text;
 
+[Collection(Drawing.World.AllocationCollection.Name)]
 public class TextBlockTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Timer = Korvel.Utility.Timer;
 
 namespace Utility.Tests.Timers;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TimerTests : IDisposable
 {
     private readonly Runtime rt = new(new RuntimeOptions { Seed = 1, LogToConsole = false });
