@@ -37,6 +37,12 @@ public sealed class WorkCrew : IDisposable
     private int count;
     private uint generation;
 
+    // A call of ForEachLane: its job, and for each lane the last such call it ran its part of.
+    private IRangeJob? laneJob;
+    private int laneCall;
+    private readonly int[] laneCallSeen;
+    private int lanesDone;
+
     // The two words every lane writes, each on cache lines of its own, so that taking a chunk does not
     // evict the job's fields that the other lanes read.
     private Counters counters;
@@ -49,6 +55,7 @@ public sealed class WorkCrew : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(lanes, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(lanes, MaxLanes);
         errors = new Exception?[lanes * ChunksPerLane];
+        laneCallSeen = new int[lanes];
         workers = new Thread[lanes - 1];
         wake = new CrewSignal[lanes - 1];
         for (int i = 0; i < workers.Length; i++)
@@ -153,6 +160,50 @@ public sealed class WorkCrew : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs part <c>lane</c> of <paramref name="job"/> (Execute(lane, lane + 1, lane)) once on each lane,
+    /// the calling thread as lane 0, and returns when all are done: for parts that keep state of their
+    /// thread (caches a library grows per thread), which then always run on the same thread. Made while
+    /// the crew is busy or disposed, the call runs every part on the calling thread as lane 0 (Execute(0,
+    /// <see cref="LaneCount"/>, 0)). After the join, the exception of the lowest part is rethrown.
+    /// </summary>
+    public void ForEachLane(IRangeJob job)
+    {
+        ArgumentNullException.ThrowIfNull(job);
+        if (workers.Length == 0 || disposed || Interlocked.CompareExchange(ref busy, 1, 0) != 0)
+        {
+            job.Execute(0, LaneCount, 0);
+            return;
+        }
+
+        try
+        {
+            laneJob = job;
+            lanesDone = 0;
+
+            // Published last, as the claim word is for a range.
+            Volatile.Write(ref laneCall, laneCall + 1);
+            for (int i = 0; i < workers.Length; i++)
+            {
+                wake[i].Set();
+            }
+
+            RunLanePart(0);
+            var spinner = default(SpinWait);
+            while (Volatile.Read(ref lanesDone) != LaneCount)
+            {
+                spinner.SpinOnce(sleep1Threshold: -1);
+            }
+
+            RethrowFirstError(LaneCount);
+        }
+        finally
+        {
+            laneJob = null;
+            Volatile.Write(ref busy, 0);
+        }
+    }
+
     /// <summary>Stops the background threads once they finish what they run; later calls run on the calling thread.</summary>
     public void Dispose()
     {
@@ -195,6 +246,7 @@ public sealed class WorkCrew : IDisposable
                 return;
             }
 
+            RunLanePart(lane);
             RunChunks(lane);
         }
     }
@@ -235,6 +287,29 @@ public sealed class WorkCrew : IDisposable
 
             Interlocked.Increment(ref counters.chunksDone);
         }
+    }
+
+    // This lane's part of the latest ForEachLane call, unless it ran it already. Its error has the lane's
+    // slot: no range call runs meanwhile, as both hold the crew busy.
+    private void RunLanePart(int lane)
+    {
+        int call = Volatile.Read(ref laneCall);
+        if (call == laneCallSeen[lane])
+        {
+            return;
+        }
+
+        laneCallSeen[lane] = call;
+        try
+        {
+            laneJob!.Execute(lane, lane + 1, lane);
+        }
+        catch (Exception e)
+        {
+            errors[lane] = e;
+        }
+
+        Interlocked.Increment(ref lanesDone);
     }
 
     private void RethrowFirstError(int chunks)

@@ -194,6 +194,87 @@ public sealed class WorkCrewTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void Each_lane_runs_its_own_part_once_a_call_and_always_on_the_same_thread(int laneCount)
+    {
+        using var crew = new WorkCrew(laneCount);
+        var job = new CountingJob(laneCount);
+        crew.ForEachLane(job);
+        int[] firstThreads = (int[])job.threads.Clone();
+
+        // Interleaved with range calls, which share the workers' wake-ups.
+        var range = new CountingJob(500);
+        for (int round = 2; round <= 2000; round++)
+        {
+            crew.For(range.hits.Length, 7, range);
+            crew.ForEachLane(job);
+            for (int part = 0; part < laneCount; part++)
+            {
+                Assert.True(job.hits[part] == round, $"part {part} ran {job.hits[part]} times after {round} calls");
+                Assert.Equal(part, job.lanes[part]);
+                Assert.Equal(firstThreads[part], job.threads[part]);
+            }
+        }
+
+        Assert.Equal(Environment.CurrentManagedThreadId, job.threads[0]);
+        Assert.Equal(laneCount, firstThreads.Distinct().Count());
+        Assert.Equal(0, job.badRanges);
+    }
+
+    [Fact]
+    public void A_lane_call_that_cannot_share_runs_every_part_on_the_calling_thread()
+    {
+        // Made from inside a range job (the crew busy), and after the crew is disposed.
+        var crew = new WorkCrew(4);
+        var inner = new CountingJob(4);
+        crew.For(1, 1, new LaneCallingJob(crew, inner));
+        Assert.All(inner.hits, h => Assert.Equal(1, h));
+
+        crew.Dispose();
+        var job = new CountingJob(4);
+        crew.ForEachLane(job);
+        Assert.All(job.hits, h => Assert.Equal(1, h));
+        Assert.All(job.threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
+    }
+
+    private sealed class LaneCallingJob(WorkCrew crew, CountingJob inner) : IRangeJob
+    {
+        public void Execute(int start, int end, int lane) => crew.ForEachLane(inner);
+    }
+
+    [Fact]
+    public void An_exception_in_a_lane_part_surfaces_after_every_part_ran_and_the_lowest_part_wins()
+    {
+        using var crew = new WorkCrew(4);
+
+        var e = Assert.Throws<InvalidOperationException>(() => crew.ForEachLane(new ThrowingJob(3, 1)));
+        Assert.Equal("index 1", e.Message);
+
+        var job = new CountingJob(4);
+        crew.ForEachLane(job);
+        Assert.All(job.hits, h => Assert.Equal(1, h));
+    }
+
+    [Fact]
+    public void A_lane_call_allocates_nothing_on_the_calling_thread()
+    {
+        using var crew = new WorkCrew(4);
+        var job = new CountingJob(4);
+        crew.ForEachLane(job);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            crew.ForEachLane(job);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Theory]
     [InlineData(null, 15, 4)]
     [InlineData(null, 3, 2)]
     [InlineData(null, 1, 1)]
