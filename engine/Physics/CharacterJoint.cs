@@ -164,7 +164,7 @@ public sealed class CharacterJoint : Behaviour, IIndexedSetItem
     protected override void OnDestroy() => DropParked();
 
     /// <summary>Makes or drops the constraints so that they match the bodies; run before each step.</summary>
-    internal void Sync(PhysicsWorld world)
+    internal void Sync()
     {
         if (socket is not null && (ownBody!.Removed || (otherBody is not null && otherBody.Removed) || settingsDirty))
         {
@@ -194,8 +194,14 @@ public sealed class CharacterJoint : Behaviour, IIndexedSetItem
             }
         }
 
-        world.Commit();
-        Create(world, a, b, own!, connected);
+        // A joint holds within one world: bodies in two (one of them separate) stay apart.
+        if (b is not null && b.World != a.World)
+        {
+            return;
+        }
+
+        a.World.Commit();
+        Create(a.World, a, b, own!, connected);
         settingsDirty = false;
     }
 

@@ -9,6 +9,12 @@ public static class Physics
     /// <summary>The mask ray casts use unless told: every layer but 2 (ignore ray casts).</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
+    /// <summary>
+    /// Separate worlds a rigid body can ask for (<see cref="Rigidbody.separateWorld"/> 1 to this). A fixed
+    /// number rather than the machine's cores, so which bodies share a world is the same in every run.
+    /// </summary>
+    public const int SeparateWorlds = 3;
+
     private static PhysicsSystem System => PhysicsSystem.Require();
 
     /// <summary>Gravity in units/s², (0, -9.81, 0) by default.</summary>
@@ -84,7 +90,7 @@ public static class Physics
         system.FlushPending();
         bool triggers = queryTriggerInteraction == QueryTriggerInteraction.Collide
             || (queryTriggerInteraction == QueryTriggerInteraction.UseGlobal && system.queriesHitTriggers);
-        if (system.World.Raycast(origin, direction, maxDistance, layerMask, triggers, out RayHitData hit) && hit.Shape.Owner is Collider c)
+        if (system.Raycast(origin, direction, maxDistance, layerMask, triggers, out RayHitData hit) && hit.Shape.Owner is Collider c)
         {
             hitInfo = new RaycastHit { point = hit.Point, normal = hit.Normal, distance = hit.Distance, collider = c };
             return true;

@@ -25,6 +25,9 @@ internal sealed class PhysicsBody
     private readonly List<RigidBodyShape> attachScratch = new(1);
     private float mass = 1f;
 
+    // Static with a solid shape when separate worlds last heard of it: they echo such bodies.
+    private bool echoed;
+
     internal PhysicsBody(PhysicsWorld world, RigidBody body, int id, BodyKind kind, object? owner)
     {
         World = world;
@@ -81,6 +84,25 @@ internal sealed class PhysicsBody
     internal bool InDirtyList { get; set; }
 
     public bool Removed { get; internal set; }
+
+    /// <summary>A separate world's copy of a static body of the shared world (see PhysicsWorld.Separate.cs).</summary>
+    internal bool IsEcho { get; set; }
+
+    internal bool HasSolidShape
+    {
+        get
+        {
+            for (int i = 0; i < Shapes.Count; i++)
+            {
+                if (!Shapes[i].IsTrigger)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>Out of the world (so also <see cref="Removed"/>) but with its Jitter body kept for its owner to come back to.</summary>
     internal bool Parked { get; set; }
@@ -170,6 +192,30 @@ internal sealed class PhysicsBody
         {
             ShapesDirty = true;
         }
+
+        StaticsMayHaveChanged();
+    }
+
+    /// <summary>Tells the world when this body may have joined, changed in or left its solid statics.</summary>
+    private void StaticsMayHaveChanged()
+    {
+        bool now = !Removed && Kind == BodyKind.Static && HasSolidShape;
+        if (now || echoed)
+        {
+            World.StaticsChanged();
+        }
+
+        echoed = now;
+    }
+
+    /// <summary>The body leaves the world: if it was among its solid statics, the world hears of it.</summary>
+    internal void LeavingStatics()
+    {
+        if (echoed)
+        {
+            echoed = false;
+            World.StaticsChanged();
+        }
     }
 
     /// <summary>Holds a kinematic body static in Jitter (see <see cref="Resting"/>); its velocities are zero from now on.</summary>
@@ -227,6 +273,10 @@ internal sealed class PhysicsBody
         frameRotation = Quat.Normalize(frameRotation);
         JBody.Orientation = frameRotation;
         JBody.Position = framePosition + Vector3.Transform(CenterOfMass, frameRotation);
+        if (echoed)
+        {
+            World.StaticsChanged();
+        }
     }
 
     /// <summary>
@@ -371,6 +421,7 @@ internal sealed class PhysicsBody
 
         // Keep the frame in place: the centre of mass may have moved within it.
         JBody.Position = framePos + Vector3.Transform(com, frameRot);
+        StaticsMayHaveChanged();
     }
 
     /// <summary>Changes a shape's size or placement in place; only a trigger can, solid shapes move the centre of mass.</summary>

@@ -60,6 +60,10 @@ internal sealed class PhysicsShape
             }
 
             layer = value;
+            if (!IsTrigger && Body.Kind == BodyKind.Static && !Body.Removed)
+            {
+                Body.World.StaticsChanged();
+            }
 
             // The broadphase keeps no pair of layers that do not meet: the shape looks for its pairs again.
             if (InTree && !Removed && !Body.Removed && Shape.RigidBody is not null)

@@ -11,7 +11,7 @@ public sealed partial class PhysicsSystem
         b.UseGravity = rb.useGravity;
         if (b.Mass != rb.mass)
         {
-            rb.system!.World.SetMass(b, rb.mass);
+            b.World.SetMass(b, rb.mass);
         }
 
         rb.settingsDirty = false;
@@ -20,14 +20,14 @@ public sealed partial class PhysicsSystem
     /// <summary>Builds what is pending for objects that are switched off right after: their shapes stay out of the broadphase.</summary>
     internal void BuildPendingToPark()
     {
-        World.BuildingToPark = true;
+        SetBuildingToPark(true);
         try
         {
             BuildPending();
         }
         finally
         {
-            World.BuildingToPark = false;
+            SetBuildingToPark(false);
         }
     }
 
@@ -36,7 +36,7 @@ public sealed partial class PhysicsSystem
         FlushPending();
         for (int i = 0; i < joints.Count; i++)
         {
-            joints[i].Sync(World);
+            joints[i].Sync();
         }
     }
 
@@ -56,7 +56,7 @@ public sealed partial class PhysicsSystem
         FlushPending();
         for (int i = 0; i < joints.Count; i++)
         {
-            joints[i].Sync(World);
+            joints[i].Sync();
         }
     }
 
@@ -262,12 +262,12 @@ public sealed partial class PhysicsSystem
         c.geometryDirty = false;
         if (s.IsTrigger != c.isTrigger)
         {
-            World.SetTrigger(s, c.isTrigger);
+            s.Body.World.SetTrigger(s, c.isTrigger);
         }
 
         if (!g.NearlyEquals(s.Geometry))
         {
-            World.SetGeometry(s, g);
+            s.Body.World.SetGeometry(s, g);
         }
     }
 
@@ -307,10 +307,23 @@ public sealed partial class PhysicsSystem
     {
         int n = 0;
         int deepest = 0;
+        FindAwake(World, ref n, ref deepest);
+        for (int i = 0; i < separate.Length; i++)
+        {
+            if (separate[i] is { } w)
+            {
+                FindAwake(w, ref n, ref deepest);
+            }
+        }
 
-        // Only Jitter's awake bodies can have moved: in a crowd most rigid bodies are resting hit capsules
-        // or sleeping rag dolls. Their order does not matter, as the writes go by depth below.
-        var awake = World.JWorld.RigidBodies;
+        WriteInDepthOrder(n, deepest);
+    }
+
+    // Only Jitter's awake bodies can have moved: in a crowd most rigid bodies are resting hit capsules
+    // or sleeping rag dolls. Their order does not matter, as the writes go by depth.
+    private void FindAwake(PhysicsWorld world, ref int n, ref int deepest)
+    {
+        var awake = world.JWorld.RigidBodies;
         for (int i = 0; i < awake.ActiveCount; i++)
         {
             if (awake[i].Tag is not PhysicsBody { Owner: Rigidbody rb } b || rb.body != b || rb.system != this
@@ -337,7 +350,10 @@ public sealed partial class PhysicsSystem
             deepest = Math.Max(deepest, depth);
             n++;
         }
+    }
 
+    private void WriteInDepthOrder(int n, int deepest)
+    {
         // Parents first, so that a child's placement is set under its parent's new one (a counting sort);
         // bodies at one depth are never above one another, so their order is free.
         if (depthStart.Length < deepest + 2)

@@ -20,6 +20,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     private readonly List<Collider> scratch = new();
     private readonly List<PhysicsBody> restingMoves = new();
     private readonly List<PhysicsBody> reserveScratch = new();
+    private readonly List<PhysicsBody> reserveOne = new();
     private readonly Collision collision = new();
     private Rigidbody[] writeOrder = new Rigidbody[16];
     private Rigidbody[] found = new Rigidbody[16];
@@ -58,7 +59,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 
         lastStep = fixedDeltaTime;
         SyncToWorld(fixedDeltaTime);
-        World.Step(fixedDeltaTime);
+        StepWorlds(fixedDeltaTime);
         PlaceResting();
         WriteBack();
         SendTriggerHooks();
@@ -66,7 +67,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>Frees the world's memory; the system is unusable afterwards.</summary>
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        DisposeSeparate();
+    }
 
     internal void AddRigidbody(Rigidbody rb)
     {
@@ -79,9 +84,17 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         rigidbodies.Add(rb);
         Transform t = rb.transform;
         BodyKind kind = rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
+        PhysicsWorld world = WorldFor(rb);
+        if (rb.body is { Parked: true } elsewhere && elsewhere.World != world)
+        {
+            // Parked in the world the body has since moved out of.
+            elsewhere.World.DiscardParked(elsewhere);
+            rb.body = null;
+        }
+
         rb.body = rb.body is { Parked: true } parked
-            ? World.ReviveBody(parked, kind, t.position, t.rotation)
-            : World.AddBody(kind, t.position, t.rotation, rb);
+            ? world.ReviveBody(parked, kind, t.position, t.rotation)
+            : world.AddBody(kind, t.position, t.rotation, rb);
         rb.syncedVersion = t.version;
         rb.settingsDirty = true;
         rb.kinematicMoving = false;
@@ -110,9 +123,40 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             }
         }
 
-        World.ReserveContacts(reserveScratch, contactsEach, layer);
+        ReserveContactsByWorld(contactsEach, layer);
         ReserveReturns(reserveScratch);
         reserveScratch.Clear();
+    }
+
+    // Each world makes room for its own bodies; a separate world for its echoes of the statics too.
+    private void ReserveContactsByWorld(int contactsEach, int layer)
+    {
+        int n = CollectWorlds(worldScratch);
+        for (int w = 0; w < n; w++)
+        {
+            PhysicsWorld world = worldScratch[w];
+            reserveOne.Clear();
+            for (int i = 0; i < reserveScratch.Count; i++)
+            {
+                if (reserveScratch[i].World == world)
+                {
+                    reserveOne.Add(reserveScratch[i]);
+                }
+            }
+
+            if (reserveOne.Count > 0)
+            {
+                if (world.IsSeparate)
+                {
+                    world.SyncEchoes();
+                }
+
+                world.ReserveContacts(reserveOne, contactsEach, layer);
+            }
+        }
+
+        reserveOne.Clear();
+        Array.Clear(worldScratch);
     }
 
     // The parked bodies among those (a pool's rag dolls) may all come back in one frame, each with its
@@ -122,21 +166,33 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     {
         int parked = 0;
         int shapes = 0;
-        for (int i = 0; i < bodies.Count; i++)
+        int n = CollectWorlds(worldScratch);
+        for (int w = 0; w < n; w++)
         {
-            if (bodies[i].Parked)
+            // Each world for the bodies parked in it, which come back to it.
+            PhysicsWorld world = worldScratch[w];
+            int parkedHere = 0;
+            int shapesHere = 0;
+            for (int i = 0; i < bodies.Count; i++)
             {
-                parked++;
-                shapes += bodies[i].Shapes.Count;
+                if (bodies[i].Parked && bodies[i].World == world)
+                {
+                    parkedHere++;
+                    shapesHere += bodies[i].Shapes.Count;
+                }
             }
+
+            world.ReserveReturns(parkedHere, shapesHere);
+            parked += parkedHere;
+            shapes += shapesHere;
         }
 
+        Array.Clear(worldScratch);
         int awake = rigidbodies.Count + parked;
         rigidbodies.EnsureCapacity(awake);
         colliders.EnsureCapacity(colliders.Count + shapes);
         joints.EnsureCapacity(joints.Count + parked);
         _ = pending.EnsureCapacity(pending.Count + shapes);
-        World.ReserveReturns(parked, shapes);
         if (awake > found.Length)
         {
             Array.Resize(ref found, awake);
@@ -157,7 +213,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         if (rb.body is not null)
         {
             // Kept for the rigid body to come back to; destroying it lets the body go (DiscardBody).
-            World.ParkBody(rb.body);
+            rb.body.World.ParkBody(rb.body);
         }
 
         for (int i = 0; i < rb.colliders.Count; i++)
@@ -246,6 +302,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 
         pending.Clear();
         World.Commit();
+        CommitSeparate();
     }
 
     private void MarkForAttach(Collider c)
@@ -273,7 +330,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         {
             Transform rt = rb.transform;
             ShapeGeometry g = c.GeometryIn(rt.position, rt.rotation);
-            c.shape = World.AddShape(body, g, c.isTrigger, layer, c, c.parkedShape);
+            c.shape = body.World.AddShape(body, g, c.isTrigger, layer, c, c.parkedShape);
             c.parkedShape = null;
             c.attachedBody = rb;
             rb.colliders.Add(c);
@@ -302,7 +359,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         }
         else if (c.shape is not null)
         {
-            World.RemoveShape(c.shape);
+            c.shape.Body.World.RemoveShape(c.shape);
             c.attachedBody?.colliders.Remove(c);
             c.parkedShape = c.shape;
         }

@@ -113,6 +113,6 @@ internal sealed partial class PhysicsWorld
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         PhysicsShape? s = ShapeOf(proxy);
-        return s is not null && (rayMask & (1 << s.Layer)) != 0 && (rayHitsTriggers || !s.IsTrigger);
+        return s is not null && (rayMask & (1 << s.Layer)) != 0 && (rayHitsTriggers || !s.IsTrigger) && !s.Body.IsEcho;
     }
 }

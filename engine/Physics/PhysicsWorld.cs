@@ -33,7 +33,14 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// broadphase, passive triggers too: slower in crowds, but the plain reference the faster way is checked against.
     /// </summary>
     public PhysicsWorld(bool passiveTriggersInBroadphase = false)
+        : this(new LayerMatrix(), null, passiveTriggersInBroadphase)
     {
+    }
+
+    private PhysicsWorld(LayerMatrix layers, PhysicsWorld? shared, bool passiveTriggersInBroadphase)
+    {
+        Layers = layers;
+        Shared = shared;
         PassiveTriggersInBroadphase = passiveTriggersInBroadphase;
         JWorld = new World
         {
@@ -55,7 +62,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Which layers meet.</summary>
-    public LayerMatrix Layers { get; } = new();
+    public LayerMatrix Layers { get; }
 
     internal World JWorld { get; }
 
@@ -106,7 +113,11 @@ internal sealed partial class PhysicsWorld : IDisposable
             _ => MotionType.Dynamic,
         };
         jb.Damping = (0f, 0f);
-        jb.BeginCollide += beginCollide;
+        if (!IsSeparate)
+        {
+            jb.BeginCollide += beginCollide;
+        }
+
         if (kind == BodyKind.Dynamic)
         {
             ReserveConnections(jb);
@@ -258,6 +269,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     private void DetachFromWorld(PhysicsBody body)
     {
+        body.LeavingStatics();
         body.Removed = true;
         for (int i = 0; i < body.Shapes.Count; i++)
         {
@@ -378,7 +390,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 
             if (a.IsTrigger || b.IsTrigger)
             {
-                if ((ba.Kind == BodyKind.Static && bb.Kind == BodyKind.Static) || !(a.ReportsTriggers || b.ReportsTriggers))
+                if (world.IsSeparate || (ba.Kind == BodyKind.Static && bb.Kind == BodyKind.Static) || !(a.ReportsTriggers || b.ReportsTriggers))
                 {
                     return false;
                 }

@@ -26,6 +26,9 @@ public sealed class Rigidbody : Behaviour, IIndexedSetItem
     [SerializeField]
     private bool useGravityValue = true;
 
+    [SerializeField]
+    private int separateWorldValue;
+
     internal PhysicsSystem? system;
     private int setIndex = -1;
 
@@ -57,7 +60,7 @@ public sealed class Rigidbody : Behaviour, IIndexedSetItem
                 // A kinematic body moved through its transform has no velocity to keep.
                 b.Velocity = Vec3.Zero;
                 b.AngularVelocity = Vec3.Zero;
-                system!.World.SetKind(b, value ? BodyKind.Kinematic : BodyKind.Dynamic);
+                b.World.SetKind(b, value ? BodyKind.Kinematic : BodyKind.Dynamic);
                 b.Teleport(transform.position, transform.rotation);
                 syncedVersion = transform.version;
                 kinematicMoving = false;
@@ -114,6 +117,35 @@ public sealed class Rigidbody : Behaviour, IIndexedSetItem
         {
             useGravityValue = value;
             settingsDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// 0 (the default): the body is in the shared world with every other. 1 to <see cref="Physics.SeparateWorlds"/>:
+    /// it is in that separate world, which steps on a thread of its own beside the shared one. There it
+    /// meets the shared world's static colliders and the bodies of its own world only, and it raises no
+    /// trigger or collision hook: for bodies that only fall and tumble against the level, such as the
+    /// bones of a rag doll, which all go in one world for their joints to hold.
+    /// </summary>
+    public int separateWorld
+    {
+        get => separateWorldValue;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, Physics.SeparateWorlds);
+            if (separateWorldValue == value)
+            {
+                return;
+            }
+
+            separateWorldValue = value;
+            if (system is { } s)
+            {
+                // Out of its old world and into the new one, colliders and joints following at the next step.
+                s.RemoveRigidbody(this);
+                s.AddRigidbody(this);
+            }
         }
     }
 

@@ -46,6 +46,12 @@ public class PL_RagdollPool : Behaviour
     /// <summary>The layer a lent skeleton falls on; its contacts with what that layer meets are made room for.</summary>
     public int skeletonLayer = Layers.Dead;
 
+    /// <summary>
+    /// Whether the skeletons fall in the physics' separate worlds, which step beside the shared one on
+    /// other threads: a fallen body touches only the floor and walls, so nothing in play feels the difference.
+    /// </summary>
+    public bool separateWorlds = true;
+
     /// <summary>Contacts a bone of a fallen skeleton has at once, at most: the floor, and a wall it lies against.</summary>
     private const int ContactsPerBone = 2;
 
@@ -178,6 +184,16 @@ public class PL_RagdollPool : Behaviour
         root.SetActive(false);
         var bodies = new List<Rigidbody>();
         root.GetComponentsInChildren(true, bodies);
+        if (separateWorlds)
+        {
+            // Skeletons in turn, so a wave of deaths, which takes the last ones made first, is shared out evenly.
+            int world = 1 + (made % Physics.SeparateWorlds);
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].separateWorld = world;
+            }
+        }
+
         made++;
         return new PooledSkeleton(root, bodies);
     }
