@@ -44,7 +44,9 @@ internal static class ReloadProbe
         {
             main.uiController.window_Joystick.joystick.SetValue(new Vec2(0.6f, 0.8f));
             runtime.AdvanceSeconds(1);
+            TimeSpan leaving = GC.GetTotalPauseDuration();
             UIButton? press = Leave(runtime, main, how);
+            leaving = GC.GetTotalPauseDuration() - leaving;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             TimeSpan pause = GC.GetTotalPauseDuration();
             TimeSpan cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
@@ -68,7 +70,7 @@ internal static class ReloadProbe
             {
                 ms[i] = elapsed;
                 cpu[i] = cpuMs;
-                Console.WriteLine(string.Format(c, "  reload {0,6:F1} ms ({6:F1} ms of processor time), {1:F1} MB allocated, collections {2}/{3}/{4} (gen 0/1/2), paused {5:F1} ms", elapsed, bytes / 1048576.0, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, cpuMs));
+                Console.WriteLine(string.Format(c, "  reload {0,6:F1} ms ({6:F1} ms of processor time), {1:F1} MB allocated, collections {2}/{3}/{4} (gen 0/1/2), paused {5:F1} ms; {7:F1} ms paused while leaving the match", elapsed, bytes / 1048576.0, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, cpuMs, leaving.TotalMilliseconds));
                 if (log is not null)
                 {
                     // The runtime hands its events over late: wait for them, outside the timing.
