@@ -78,19 +78,22 @@ public class PL_UI_RewardPanel : Behaviour
         }
     }
 
-    /// <summary>The parts of a payout as one line: "place 100, 3 knockouts 15, victory 50, +2 crystals".</summary>
+    /// <summary>
+    /// The parts of a payout as one line: "place +100, 3 knockouts +15, victory +50, +2 crystals"; the
+    /// signs keep an amount from reading as a rank ("place 25").
+    /// </summary>
     public static string Detail(PL_MatchPayout payout)
     {
-        var parts = new List<string>(4) { string.Format(CultureInfo.InvariantCulture, "place {0}", payout.placeMoney) };
+        var parts = new List<string>(4) { string.Format(CultureInfo.InvariantCulture, "place +{0}", payout.placeMoney) };
         int knockouts = payout.knockoutMoney / PL_MatchPayout.MoneyPerKnockout;
         if (knockouts > 0)
         {
-            parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} knockout{1} {2}", knockouts, knockouts == 1 ? "" : "s", payout.knockoutMoney));
+            parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} knockout{1} +{2}", knockouts, knockouts == 1 ? "" : "s", payout.knockoutMoney));
         }
 
         if (payout.winMoney > 0)
         {
-            parts.Add(string.Format(CultureInfo.InvariantCulture, "victory {0}", payout.winMoney));
+            parts.Add(string.Format(CultureInfo.InvariantCulture, "victory +{0}", payout.winMoney));
         }
 
         if (payout.crystals > 0)

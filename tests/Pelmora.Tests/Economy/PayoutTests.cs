@@ -26,7 +26,7 @@ public sealed class PayoutTests
     [Fact]
     public void The_reward_line_names_each_part_that_paid()
     {
-        Assert.Equal("place 100, 3 knockouts 15, victory 50, <color=#7FE3FF>+2 crystals</color>", PL_UI_RewardPanel.Detail(PL_MatchPayout.For(0, 3, true, 3)));
-        Assert.Equal("place 60", PL_UI_RewardPanel.Detail(PL_MatchPayout.For(1, 0, false, 1)));
+        Assert.Equal("place +100, 3 knockouts +15, victory +50, <color=#7FE3FF>+2 crystals</color>", PL_UI_RewardPanel.Detail(PL_MatchPayout.For(0, 3, true, 3)));
+        Assert.Equal("place +60", PL_UI_RewardPanel.Detail(PL_MatchPayout.For(1, 0, false, 1)));
     }
 }
