@@ -8,6 +8,7 @@ public sealed partial class PhysicsSystem
     private readonly PhysicsWorld?[] separate = new PhysicsWorld?[Physics.SeparateWorlds];
     private readonly StepJob stepJob = new();
     private readonly PhysicsWorld[] worldScratch = new PhysicsWorld[Physics.SeparateWorlds + 1];
+    private WorkCrew? warmedCrew;
 
     /// <summary>The world a rigid body joins: the shared one, or the separate one it asks for.</summary>
     private PhysicsWorld WorldFor(Rigidbody rb)
@@ -60,8 +61,8 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// Steps the shared world and the separate ones, side by side on the runtime's work crew when there
     /// are separate worlds. Each world steps whole on one thread, so the results do not depend on the
-    /// threads; each steps on the same lane every time, as Jitter keeps scratch per thread, which then
-    /// grows only while a session warms.
+    /// threads; any lane may take any world (a lane slow to wake leaves its world to another), so every
+    /// lane first makes the scratch Jitter keeps per thread.
     /// </summary>
     private void StepWorlds(float dt)
     {
@@ -72,16 +73,20 @@ public sealed partial class PhysicsSystem
         }
 
         stepJob.Dt = dt;
-        stepJob.Count = n;
         if (n == 1 || Runtime.Current is not { } runtime)
         {
-            stepJob.Parts = 1;
-            stepJob.Execute(0, 1, 0);
+            stepJob.Execute(0, n, 0);
         }
         else
         {
-            stepJob.Parts = runtime.Crew.LaneCount;
-            runtime.Crew.ForEachLane(stepJob);
+            WorkCrew crew = runtime.Crew;
+            if (warmedCrew != crew)
+            {
+                JitterThreadScratch.Warm(crew);
+                warmedCrew = crew;
+            }
+
+            crew.For(n, 1, stepJob);
         }
 
         Array.Clear(stepJob.Worlds);
@@ -115,18 +120,12 @@ public sealed partial class PhysicsSystem
     {
         public readonly PhysicsWorld[] Worlds = new PhysicsWorld[Physics.SeparateWorlds + 1];
         public float Dt;
-        public int Count;
-        public int Parts;
 
-        // Part p steps worlds p, p + Parts, ...: the shared world is always the calling thread's.
         public void Execute(int start, int end, int lane)
         {
-            for (int p = start; p < end; p++)
+            for (int i = start; i < end; i++)
             {
-                for (int i = p; i < Count; i += Parts)
-                {
-                    Worlds[i].Step(Dt);
-                }
+                Worlds[i].Step(Dt);
             }
         }
     }
