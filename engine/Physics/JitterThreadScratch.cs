@@ -35,15 +35,11 @@ internal static class JitterThreadScratch
         try
         {
             Type helper = typeof(RigidBody).Assembly.GetType("Jitter2.Collision.IslandHelper", throwOnError: true)!;
-            EnsureQueue(helper, "leftSearchQueue");
-            EnsureQueue(helper, "rightSearchQueue");
-            EnsureList(helper, "visitedBodiesLeft");
-            EnsureList(helper, "visitedBodiesRight");
-            FieldInfo stack = StaticField(typeof(DynamicTree), "_stack");
-            if (stack.GetValue(null) is not Stack<int>)
-            {
-                stack.SetValue(null, new Stack<int>(256));
-            }
+            Ensure(helper, "leftSearchQueue", static () => new Queue<RigidBody>(IslandBodies), static q => q.EnsureCapacity(IslandBodies));
+            Ensure(helper, "rightSearchQueue", static () => new Queue<RigidBody>(IslandBodies), static q => q.EnsureCapacity(IslandBodies));
+            Ensure(helper, "visitedBodiesLeft", static () => new List<RigidBody>(IslandBodies), static l => l.EnsureCapacity(IslandBodies));
+            Ensure(helper, "visitedBodiesRight", static () => new List<RigidBody>(IslandBodies), static l => l.EnsureCapacity(IslandBodies));
+            Ensure(typeof(DynamicTree), "_stack", static () => new Stack<int>(256), static s => s.EnsureCapacity(256));
         }
         catch (Exception e) when (e is TypeLoadException or MissingFieldException)
         {
@@ -52,29 +48,18 @@ internal static class JitterThreadScratch
         }
     }
 
-    private static void EnsureQueue(Type owner, string name)
+    // The thread's own scratch, grown to the size when it has one, else made at that size.
+    private static void Ensure<T>(Type owner, string name, Func<T> make, Func<T, int> grow)
+        where T : class
     {
         FieldInfo f = StaticField(owner, name);
-        if (f.GetValue(null) is Queue<RigidBody> q)
+        if (f.GetValue(null) is T existing)
         {
-            _ = q.EnsureCapacity(IslandBodies);
+            _ = grow(existing);
         }
         else
         {
-            f.SetValue(null, new Queue<RigidBody>(IslandBodies));
-        }
-    }
-
-    private static void EnsureList(Type owner, string name)
-    {
-        FieldInfo f = StaticField(owner, name);
-        if (f.GetValue(null) is List<RigidBody> l)
-        {
-            _ = l.EnsureCapacity(IslandBodies);
-        }
-        else
-        {
-            f.SetValue(null, new List<RigidBody>(IslandBodies));
+            f.SetValue(null, make());
         }
     }
 

@@ -6,8 +6,11 @@ public sealed partial class PhysicsSystem
 {
     // Each made when a rigid body first asks for it, and stepped from then on.
     private readonly PhysicsWorld?[] separate = new PhysicsWorld?[Physics.SeparateWorlds];
-    private readonly StepJob stepJob = new();
-    private readonly PhysicsWorld[] worldScratch = new PhysicsWorld[Physics.SeparateWorlds + 1];
+
+    // Every world made, the shared one first: what the step, the write-back and the reservations go through.
+    private readonly PhysicsWorld[] worlds = new PhysicsWorld[Physics.SeparateWorlds + 1];
+    private int worldCount;
+    private readonly StepJob stepJob;
     private WorkCrew? warmedCrew;
 
     /// <summary>The world a rigid body joins: the shared one, or the separate one it asks for.</summary>
@@ -19,42 +22,29 @@ public sealed partial class PhysicsSystem
             return World;
         }
 
-        return separate[index - 1] ??= World.CreateSeparate();
-    }
-
-    /// <summary>Every world made, the shared one first.</summary>
-    private int CollectWorlds(PhysicsWorld[] into)
-    {
-        into[0] = World;
-        int n = 1;
-        for (int i = 0; i < separate.Length; i++)
+        if (separate[index - 1] is not { } made)
         {
-            if (separate[i] is { } w)
-            {
-                into[n++] = w;
-            }
+            made = World.CreateSeparate();
+            separate[index - 1] = made;
+            worlds[worldCount++] = made;
         }
 
-        return n;
+        return made;
     }
 
-    private void CommitSeparate()
+    private void CommitAll()
     {
-        for (int i = 0; i < separate.Length; i++)
+        for (int i = 0; i < worldCount; i++)
         {
-            separate[i]?.Commit();
+            worlds[i].Commit();
         }
     }
 
     private void SetBuildingToPark(bool on)
     {
-        World.BuildingToPark = on;
-        for (int i = 0; i < separate.Length; i++)
+        for (int i = 0; i < worldCount; i++)
         {
-            if (separate[i] is { } w)
-            {
-                w.BuildingToPark = on;
-            }
+            worlds[i].BuildingToPark = on;
         }
     }
 
@@ -66,16 +56,15 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void StepWorlds(float dt)
     {
-        int n = CollectWorlds(stepJob.Worlds);
-        for (int i = 1; i < n; i++)
+        for (int i = 1; i < worldCount; i++)
         {
-            stepJob.Worlds[i].SyncEchoes();
+            worlds[i].SyncEchoes();
         }
 
         stepJob.Dt = dt;
-        if (n == 1 || Runtime.Current is not { } runtime)
+        if (worldCount == 1 || Runtime.Current is not { } runtime)
         {
-            stepJob.Execute(0, n, 0);
+            stepJob.Execute(0, worldCount, 0);
         }
         else
         {
@@ -86,19 +75,17 @@ public sealed partial class PhysicsSystem
                 warmedCrew = crew;
             }
 
-            crew.For(n, 1, stepJob);
+            crew.For(worldCount, 1, stepJob);
         }
-
-        Array.Clear(stepJob.Worlds);
     }
 
     /// <summary>The nearest hit in any world; of equal distances the shared world's.</summary>
     internal bool Raycast(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, bool hitTriggers, out RayHitData hit)
     {
         bool found = World.Raycast(origin, direction, maxDistance, layerMask, hitTriggers, out hit);
-        for (int i = 0; i < separate.Length; i++)
+        for (int i = 1; i < worldCount; i++)
         {
-            if (separate[i] is { } w && w.Raycast(origin, direction, found ? hit.Distance : maxDistance, layerMask, hitTriggers, out RayHitData nearer))
+            if (worlds[i].Raycast(origin, direction, found ? hit.Distance : maxDistance, layerMask, hitTriggers, out RayHitData nearer))
             {
                 hit = nearer;
                 found = true;
@@ -108,24 +95,23 @@ public sealed partial class PhysicsSystem
         return found;
     }
 
-    private void DisposeSeparate()
+    private void DisposeAll()
     {
-        for (int i = 0; i < separate.Length; i++)
+        for (int i = 0; i < worldCount; i++)
         {
-            separate[i]?.Dispose();
+            worlds[i].Dispose();
         }
     }
 
-    private sealed class StepJob : IRangeJob
+    private sealed class StepJob(PhysicsWorld[] worlds) : IRangeJob
     {
-        public readonly PhysicsWorld[] Worlds = new PhysicsWorld[Physics.SeparateWorlds + 1];
         public float Dt;
 
         public void Execute(int start, int end, int lane)
         {
             for (int i = start; i < end; i++)
             {
-                Worlds[i].Step(Dt);
+                worlds[i].Step(Dt);
             }
         }
     }

@@ -307,13 +307,9 @@ public sealed partial class PhysicsSystem
     {
         int n = 0;
         int deepest = 0;
-        FindAwake(World, ref n, ref deepest);
-        for (int i = 0; i < separate.Length; i++)
+        for (int i = 0; i < worldCount; i++)
         {
-            if (separate[i] is { } w)
-            {
-                FindAwake(w, ref n, ref deepest);
-            }
+            FindAwake(worlds[i], ref n, ref deepest);
         }
 
         WriteInDepthOrder(n, deepest);

@@ -35,6 +35,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     public PhysicsSystem()
     {
         World.StepThreads = Runtime.Current?.Crew.LaneCount ?? 1;
+        worlds[worldCount++] = World;
+        stepJob = new StepJob(worlds);
     }
 
     internal PhysicsWorld World { get; } = new();
@@ -69,8 +71,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     /// <summary>Frees the world's memory; the system is unusable afterwards.</summary>
     public void Dispose()
     {
-        World.Dispose();
-        DisposeSeparate();
+        DisposeAll();
     }
 
     internal void AddRigidbody(Rigidbody rb)
@@ -131,10 +132,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     // Each world makes room for its own bodies; a separate world for its echoes of the statics too.
     private void ReserveContactsByWorld(int contactsEach, int layer)
     {
-        int n = CollectWorlds(worldScratch);
-        for (int w = 0; w < n; w++)
+        for (int w = 0; w < worldCount; w++)
         {
-            PhysicsWorld world = worldScratch[w];
+            PhysicsWorld world = worlds[w];
             reserveOne.Clear();
             for (int i = 0; i < reserveScratch.Count; i++)
             {
@@ -156,7 +156,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         }
 
         reserveOne.Clear();
-        Array.Clear(worldScratch);
     }
 
     // The parked bodies among those (a pool's rag dolls) may all come back in one frame, each with its
@@ -166,11 +165,10 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     {
         int parked = 0;
         int shapes = 0;
-        int n = CollectWorlds(worldScratch);
-        for (int w = 0; w < n; w++)
+        for (int w = 0; w < worldCount; w++)
         {
             // Each world for the bodies parked in it, which come back to it.
-            PhysicsWorld world = worldScratch[w];
+            PhysicsWorld world = worlds[w];
             int parkedHere = 0;
             int shapesHere = 0;
             for (int i = 0; i < bodies.Count; i++)
@@ -187,7 +185,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             shapes += shapesHere;
         }
 
-        Array.Clear(worldScratch);
         int awake = rigidbodies.Count + parked;
         rigidbodies.EnsureCapacity(awake);
         colliders.EnsureCapacity(colliders.Count + shapes);
@@ -301,8 +298,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         }
 
         pending.Clear();
-        World.Commit();
-        CommitSeparate();
+        CommitAll();
     }
 
     private void MarkForAttach(Collider c)
