@@ -43,6 +43,8 @@ public class ReloadBenchmarks
     [Benchmark]
     public void ContinueToStart()
     {
+        // A player's game holds nothing of the old level through the reload.
+        main = null;
         runtime.Scenes.LoadScene(PelmoraGame.SceneName);
         main = ReloadProbe.RunUntilStart(runtime);
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Korvel.Bench.Match;
 using Korvel.Engine;
 using Korvel.Engine.Objects;
@@ -42,11 +43,12 @@ internal static class ReloadProbe
         var c = CultureInfo.InvariantCulture;
         for (int i = -Warmups; i < reloads; i++)
         {
-            main.uiController.window_Joystick.joystick.SetValue(new Vec2(0.6f, 0.8f));
-            runtime.AdvanceSeconds(1);
             TimeSpan leaving = GC.GetTotalPauseDuration();
-            UIButton? press = Leave(runtime, main, how);
+            UIButton? press = PlayAndLeave(runtime, main, how);
             leaving = GC.GetTotalPauseDuration() - leaving;
+
+            // A player's game holds nothing of the old level through the reload, so neither does the probe.
+            main = null!;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             TimeSpan pause = GC.GetTotalPauseDuration();
             TimeSpan cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
@@ -62,6 +64,7 @@ internal static class ReloadProbe
                 throw new InvalidOperationException("The button '" + press.gameObject.name + "' did not take the press.");
             }
 
+            press = null;
             main = RunUntilStart(runtime);
             double elapsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
@@ -84,6 +87,15 @@ internal static class ReloadProbe
         Array.Sort(ms);
         Array.Sort(cpu);
         Console.WriteLine(string.Format(c, "{0} ({6}): {1} reloads  median {2:F1} ms  max {3:F1} ms; processor time median {4:F1} ms  max {5:F1} ms", level, reloads, ms[reloads / 2], ms[^1], cpu[reloads / 2], cpu[^1], how));
+    }
+
+    /// <summary>A second of play, then <see cref="Leave"/>; in a frame of its own, so nothing it reads stays on the probe's stack.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static UIButton? PlayAndLeave(Runtime runtime, PL_MainController main, string how)
+    {
+        main.uiController.window_Joystick.joystick.SetValue(new Vec2(0.6f, 0.8f));
+        runtime.AdvanceSeconds(1);
+        return Leave(runtime, main, how);
     }
 
     /// <summary>

@@ -61,4 +61,12 @@ public sealed class Collision
         relativeVelocity = relative;
         contactArray[0] = new ContactPoint { point = point, normal = normal, thisCollider = self, otherCollider = other };
     }
+
+    /// <summary>Lets go of the colliders once the hooks are sent, so a reused report keeps no unloaded level alive.</summary>
+    internal void Clear()
+    {
+        collider = null!;
+        rigidbody = null;
+        contactArray[0] = default;
+    }
 }

@@ -57,6 +57,11 @@ internal sealed class LayerMatrix
         return !Collides(a, b);
     }
 
+    /// <summary>Whether the matrix is the one copied into <paramref name="copy"/>.</summary>
+    public bool Matches(ReadOnlySpan<uint> copy) => copy.SequenceEqual(rows);
+
+    public void CopyTo(Span<uint> copy) => rows.CopyTo(copy);
+
     /// <summary>The mask of layers that layer a meets.</summary>
     public int MaskOf(int layer)
     {

@@ -469,6 +469,8 @@ public sealed partial class PhysicsSystem
             SendCollision(a, ra, b, rbb, r.Point, r.Normal, r.VelocityA - r.VelocityB);
             SendCollision(b, rbb, a, ra, r.Point, -r.Normal, r.VelocityB - r.VelocityA);
         }
+
+        collision.Clear();
     }
 
     private void SendCollision(Collider receiver, Rigidbody? receiverBody, Collider other, Rigidbody? otherBody, Vec3 point, Vec3 normal, Vec3 relative)

@@ -23,6 +23,10 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly Action<Arbiter> beginCollide;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
     private int filteredLayers;
+
+    // The matrix the broadphase's pairs were last gathered under. A scene that sets its matrix up again
+    // (all off, then its pairs on) ends where it began, and gathering again would cost a large table.
+    private readonly uint[] filteredRows = new uint[LayerMatrix.LayerCount];
     private int nextBodyId = 1;
     private int nextShapeId = 1;
     private int stepThreads = 1;
@@ -55,6 +59,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         treeFilter = KeepsPair;
         JWorld.DynamicTree.Filter = treeFilter;
         filteredLayers = Layers.Version;
+        Layers.CopyTo(filteredRows);
         beginCollide = OnBeginCollide;
 
         // Before this world can step, and so before any world can.
@@ -250,9 +255,13 @@ internal sealed partial class PhysicsWorld : IDisposable
         SleepParked();
         if (filteredLayers != Layers.Version)
         {
-            // Setting the filter makes the tree gather its pairs again under the new matrix.
             filteredLayers = Layers.Version;
-            JWorld.DynamicTree.Filter = treeFilter;
+            if (!Layers.Matches(filteredRows))
+            {
+                // Setting the filter makes the tree gather its pairs again under the new matrix.
+                Layers.CopyTo(filteredRows);
+                JWorld.DynamicTree.Filter = treeFilter;
+            }
         }
 
         BeginStepReports();

@@ -52,6 +52,40 @@ public sealed class PhysicsWorldTests : IDisposable
     }
 
     [Fact]
+    public void A_matrix_set_up_again_as_it_was_keeps_the_pairs_it_had()
+    {
+        Floor(layer: 0);
+        PhysicsBody box = Box(new Vec3(0, 2, 0), layer: 8);
+        Steps(60);
+
+        // What a scene does at each load: every pair off, then its own pairs on again.
+        for (int a = 0; a < LayerMatrix.LayerCount; a++)
+        {
+            for (int b = a; b < LayerMatrix.LayerCount; b++)
+            {
+                world.Layers.SetIgnore(a, b, true);
+            }
+        }
+
+        for (int a = 0; a < LayerMatrix.LayerCount; a++)
+        {
+            for (int b = a; b < LayerMatrix.LayerCount; b++)
+            {
+                world.Layers.SetIgnore(a, b, false);
+            }
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(Dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Gathering the pairs again makes a table of 128 KB.
+        Assert.True(bytes < 32 * 1024, $"{bytes} B allocated");
+        Steps(30);
+        Assert.InRange(box.FramePosition.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void Switched_off_layers_never_report_a_trigger_pair()
     {
         world.Layers.SetIgnore(3, 4, true);

@@ -216,6 +216,32 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_collision_report_keeps_nothing_alive_once_its_objects_are_destroyed()
+    {
+        PhysicsScene.Floor();
+        WeakReference box = LandAndDestroyABox();
+        rt.AdvanceFrames(2);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(box.IsAlive, "the destroyed box is still reachable");
+    }
+
+    // In a method of its own, so no local of the test keeps the box.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference LandAndDestroyABox()
+    {
+        Rigidbody box = PhysicsScene.Box("box", new Vec3(0, 2, 0));
+        HookLog log = box.gameObject.AddComponent<HookLog>();
+        rt.AdvanceSeconds(2f);
+        Assert.Equal(new[] { "Hit:Floor" }, log.events);
+        log.lastBody = null;
+        EngineObject.Destroy(box.gameObject);
+        return new WeakReference(box.GetComponent<BoxCollider>());
+    }
+
+    [Fact]
     public void Ray_casts_see_colliders_of_the_scene_at_once_and_skip_triggers_unless_asked()
     {
         PhysicsScene.Trigger<HookLog>("zone", new Vec3(0, 0, 2));
