@@ -10,6 +10,7 @@ namespace Korvel.Bench.Reload;
 /// until the level reaches Start. One reload an iteration, so Max is the worst reload a player waits.
 /// </summary>
 [MemoryDiagnoser]
+[GameCollector]
 [MedianColumn]
 [MaxColumn]
 [InvocationCount(1)]
