@@ -65,6 +65,9 @@ public class PL_RagdollPool : Behaviour
     private Quat[] restRotations = [];
     private int made;
 
+    // Where the free skeletons wait, outside the level, so the next level's pool finds them built.
+    private PL_SkeletonShelf shelf = null!;
+
     /// <summary>Skeletons made so far, lent or free.</summary>
     public int countMade => made;
 
@@ -74,6 +77,7 @@ public class PL_RagdollPool : Behaviour
     /// <inheritdoc />
     protected override void Awake()
     {
+        shelf = PL_SkeletonShelf.Find();
         Transform t = skeletonTemplate.transform;
         restPositions = new Vec3[t.childCount];
         restRotations = new Quat[t.childCount];
@@ -84,6 +88,16 @@ public class PL_RagdollPool : Behaviour
         }
 
         Fill(countSpawnOnStart);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        // The lent skeletons lie under their persons and go with the level; the free ones wait for the next.
+        if (shelf.Exists())
+        {
+            shelf.Keep(skeletonTemplate, free);
+        }
     }
 
     /// <summary>
@@ -102,6 +116,14 @@ public class PL_RagdollPool : Behaviour
         // Whatever else was switched on since the last step (the level's floor and walls, which the
         // contacts need) is built as usual first: only the skeletons are built to be parked.
         Physics.SyncTransforms();
+        while (made < count && shelf.Take(skeletonTemplate) is { } kept)
+        {
+            // Built and parked by the level before: only the pool's lists take it in.
+            made++;
+            free.Add(kept);
+            allBodies.AddRange(kept.bodies);
+        }
+
         int first = free.Count;
         while (made < count)
         {
@@ -174,13 +196,13 @@ public class PL_RagdollPool : Behaviour
         }
 
         skeleton.root.SetActive(false);
-        skeleton.root.transform.SetParent(transform, false);
+        skeleton.root.transform.SetParent(shelf.transform, false);
         free.Add(skeleton);
     }
 
     private PooledSkeleton Make()
     {
-        GameObject root = Instantiate(skeletonTemplate, transform);
+        GameObject root = Instantiate(skeletonTemplate, shelf.transform);
         root.SetActive(false);
         var bodies = new List<Rigidbody>();
         root.GetComponentsInChildren(true, bodies);
