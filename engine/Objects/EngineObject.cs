@@ -68,6 +68,13 @@ public abstract class EngineObject
         return copy;
     }
 
+    /// <summary>
+    /// The first T on a root object marked with <see cref="DontDestroyOnLoad"/>, or null; only those roots
+    /// are looked at, so it costs nothing however large the scenes are.
+    /// </summary>
+    public static T? FindPersistentRoot<T>()
+        where T : class => Runtime.Require().Scenes.FindPersistentRoot<T>();
+
     /// <summary>Marks a root scene object to survive the loading and unloading of scenes.</summary>
     public static void DontDestroyOnLoad(GameObject go)
     {
@@ -77,11 +84,7 @@ public abstract class EngineObject
 
     /// <summary>The first component of type T in the loaded scenes, or null.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false)
-        where T : class
-    {
-        var all = FindObjectsOfType<T>(includeInactive);
-        return all.Count > 0 ? all[0] : null;
-    }
+        where T : class => Runtime.Require().Scenes.FindComponent<T>(includeInactive);
 
     /// <summary>
     /// Every component of type T in the loaded scenes, scene by scene in load order, each hierarchy

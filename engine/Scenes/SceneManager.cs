@@ -225,6 +225,55 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>The first component that <see cref="CollectComponents"/> would give, found without walking past it.</summary>
+    internal T? FindComponent<T>(bool includeInactive)
+        where T : class
+    {
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            if (Find<T>(loaded[i], includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return persistent is null ? null : Find<T>(persistent, includeInactive);
+    }
+
+    /// <summary>The first root object kept across scene loads that carries a T, looked for on the roots alone.</summary>
+    internal T? FindPersistentRoot<T>()
+        where T : class
+    {
+        if (persistent is null)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < persistent.roots.Count; i++)
+        {
+            if (persistent.roots[i].GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static T? Find<T>(Scene scene, bool includeInactive)
+        where T : class
+    {
+        for (int i = 0; i < scene.roots.Count; i++)
+        {
+            if (scene.roots[i].GetComponentInChildren<T>(includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     private static void Collect<T>(Scene scene, List<T> result, bool includeInactive)
         where T : class
     {

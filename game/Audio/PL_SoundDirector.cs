@@ -262,7 +262,7 @@ public sealed class PL_SoundDirector : Behaviour
 
     private static MusicPlayer FindOrMakeMusic(out int menu, out int match)
     {
-        MusicPlayer? player = FindObjectOfType<MusicPlayer>(includeInactive: true);
+        MusicPlayer? player = FindPersistentRoot<MusicPlayer>();
         if (player is null)
         {
             var go = new GameObject("Music");

@@ -20,7 +20,7 @@ public sealed class PL_SkeletonShelf : Behaviour
     /// <summary>The runtime's shelf, made the first time it is asked for.</summary>
     public static PL_SkeletonShelf Find()
     {
-        PL_SkeletonShelf? shelf = FindObjectOfType<PL_SkeletonShelf>(includeInactive: true);
+        PL_SkeletonShelf? shelf = FindPersistentRoot<PL_SkeletonShelf>();
         if (shelf is null)
         {
             var go = new GameObject("Spare skeletons");

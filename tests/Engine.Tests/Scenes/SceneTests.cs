@@ -40,6 +40,37 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_root_is_found_on_the_roots_alone_and_the_first_object_of_a_type_comes_in_walking_order()
+    {
+        rt.Scenes.LoadScene("S");
+        var level = new GameObject("level");
+        var below = new GameObject("below");
+        below.transform.SetParent(level.transform);
+        below.AddComponent<Marker>();
+        level.AddComponent<Marker>().enabled = false;
+
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var keptChild = new GameObject("kept child");
+        keptChild.transform.SetParent(kept.transform);
+        keptChild.AddComponent<Marker>();
+        Assert.Null(EngineObject.FindPersistentRoot<Marker>());
+
+        Marker root = kept.AddComponent<Marker>();
+        Assert.Same(root, EngineObject.FindPersistentRoot<Marker>());
+        Assert.Same(EngineObject.FindObjectsOfType<Marker>()[0], EngineObject.FindObjectOfType<Marker>());
+        Assert.Same(level.GetComponent<Marker>(), EngineObject.FindObjectOfType<Marker>());
+
+        level.SetActive(false);
+        Assert.Same(root, EngineObject.FindObjectOfType<Marker>());
+        Assert.Same(level.GetComponent<Marker>(), EngineObject.FindObjectOfType<Marker>(includeInactive: true));
+    }
+
+    private sealed class Marker : Behaviour
+    {
+    }
+
+    [Fact]
     public void An_unknown_scene_is_reported_and_the_operation_still_completes()
     {
         AsyncOperation op = rt.Scenes.LoadSceneAsync("Nowhere", LoadSceneMode.Additive);
