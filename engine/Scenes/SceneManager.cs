@@ -161,6 +161,7 @@ public sealed class SceneManager
             scene.roots[i].UpdateActiveState();
         }
 
+        StartupCollection.AfterFirstScene();
         return scene;
     }
 
