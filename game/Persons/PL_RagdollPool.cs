@@ -185,7 +185,7 @@ public class PL_RagdollPool : Behaviour
         return s;
     }
 
-    /// <summary>Takes a lent skeleton back: switched off and kept under the pool.</summary>
+    /// <summary>Takes a lent skeleton back: switched off and kept on the shelf with the other free ones.</summary>
     public void Return(PooledSkeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
