@@ -4,7 +4,7 @@ using BenchmarkDotNet.Jobs;
 namespace Korvel.Bench.Reload;
 
 /// <summary>
-/// Runs a benchmark's jobs with the game's collector (desktop/Korvel.Desktop.csproj): four server heaps,
+/// Runs a benchmark's jobs with the game's collector (desktop/GameRuntime.props): four server heaps,
 /// none in the background, not adapting their number. BenchmarkDotNet's own processes would otherwise
 /// use its defaults, and a reload's cost is mostly the collector's.
 /// </summary>

@@ -16,8 +16,6 @@ internal sealed class LayerMatrix
         {
             rows[i] = uint.MaxValue;
         }
-
-        Version++;
     }
 
     public bool Collides(int a, int b) => (rows[a] & (1u << b)) != 0;
@@ -25,14 +23,10 @@ internal sealed class LayerMatrix
     /// <summary>The layers that layer a meets, as bits; no range check.</summary>
     public uint Row(int a) => rows[a];
 
-    /// <summary>Goes up whenever a pair of layers changes, so that the pairs the broadphase keeps can be rebuilt.</summary>
-    public int Version { get; private set; }
-
     public void SetIgnore(int a, int b, bool ignore)
     {
         Check(a, nameof(a));
         Check(b, nameof(b));
-        uint before = rows[a];
         if (ignore)
         {
             rows[a] &= ~(1u << b);
@@ -43,11 +37,6 @@ internal sealed class LayerMatrix
             rows[a] |= 1u << b;
             rows[b] |= 1u << a;
         }
-
-        if (rows[a] != before)
-        {
-            Version++;
-        }
     }
 
     public bool GetIgnore(int a, int b)
@@ -57,7 +46,7 @@ internal sealed class LayerMatrix
         return !Collides(a, b);
     }
 
-    /// <summary>Whether the matrix is the one copied into <paramref name="copy"/>.</summary>
+    /// <summary>Whether the matrix is the one copied into <paramref name="copy"/>: the broadphase gathers its pairs again only when it is not.</summary>
     public bool Matches(ReadOnlySpan<uint> copy) => copy.SequenceEqual(rows);
 
     public void CopyTo(Span<uint> copy) => rows.CopyTo(copy);

@@ -22,8 +22,6 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> dirtyBodies = new();
     private readonly Action<Arbiter> beginCollide;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
-    private int filteredLayers;
-
     // The matrix the broadphase's pairs were last gathered under. A scene that sets its matrix up again
     // (all off, then its pairs on) ends where it began, and gathering again would cost a large table.
     private readonly uint[] filteredRows = new uint[LayerMatrix.LayerCount];
@@ -58,7 +56,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         };
         treeFilter = KeepsPair;
         JWorld.DynamicTree.Filter = treeFilter;
-        filteredLayers = Layers.Version;
         Layers.CopyTo(filteredRows);
         beginCollide = OnBeginCollide;
 
@@ -253,15 +250,11 @@ internal sealed partial class PhysicsWorld : IDisposable
         RestoreOutOfTree();
         Commit();
         SleepParked();
-        if (filteredLayers != Layers.Version)
+        if (!Layers.Matches(filteredRows))
         {
-            filteredLayers = Layers.Version;
-            if (!Layers.Matches(filteredRows))
-            {
-                // Setting the filter makes the tree gather its pairs again under the new matrix.
-                Layers.CopyTo(filteredRows);
-                JWorld.DynamicTree.Filter = treeFilter;
-            }
+            // Setting the filter makes the tree gather its pairs again under the new matrix.
+            Layers.CopyTo(filteredRows);
+            JWorld.DynamicTree.Filter = treeFilter;
         }
 
         BeginStepReports();
