@@ -140,6 +140,13 @@ public sealed partial class Runtime : IDisposable
     public T? FindSystem<T>()
         where T : class, IEngineSystem => systemsByType.TryGetValue(typeof(T), out IEngineSystem? s) ? (T)s : null;
 
+    /// <summary>
+    /// Puts the fixed steps back in step with the frames as at start-up: the next one comes once a whole
+    /// fixed step of time has passed. What was carried between two steps is dropped, so a run reseeded
+    /// here plays the same frames whatever ran before it.
+    /// </summary>
+    internal void RestartFixedSteps() => fixedAccumulator = 0;
+
     /// <summary>Runs frames of a fixed length (1/60 s unless given).</summary>
     public void AdvanceFrames(int frames, float deltaTime = 1f / 60f)
     {

@@ -8,7 +8,9 @@ namespace Korvel.Bench.Match;
 
 /// <summary>
 /// Opens a runtime on one of the benchmark levels and starts a match in it. Every start reseeds the
-/// runtime, so each start plays the same match however many ran before it.
+/// runtime and restarts its fixed steps, so each start plays the same match however many ran before it:
+/// with 60 frames and 50 fixed steps a second, the steps would otherwise fall at other frames of the
+/// match than before, and the match would take another course.
 /// </summary>
 internal static partial class MatchBench
 {
@@ -36,6 +38,7 @@ internal static partial class MatchBench
     {
         runtime.MakeCurrent();
         runtime.Random.Reset(seed);
+        runtime.RestartFixedSteps();
         runtime.Scenes.LoadScene(PelmoraGame.SceneName);
         runtime.AdvanceFrames(3);
         PL_MainController mc = EngineObject.FindObjectOfType<PL_MainController>()!;

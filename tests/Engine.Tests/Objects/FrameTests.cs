@@ -30,6 +30,32 @@ public sealed class FrameTests : IDisposable
         Assert.Equal(0, counter.steps);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Restarted_fixed_steps_fall_on_the_frames_they_fell_on_at_start_up(int framesBefore)
+    {
+        var counter = new GameObject("c").AddComponent<FixedCounter>();
+        string StepsPerFrame()
+        {
+            var steps = new int[12];
+            for (int i = 0; i < steps.Length; i++)
+            {
+                int before = counter.steps;
+                rt.Frame(1f / 60f);
+                steps[i] = counter.steps - before;
+            }
+
+            return string.Join(" ", steps);
+        }
+
+        string atStartUp = StepsPerFrame();
+        rt.AdvanceFrames(framesBefore);
+        rt.RestartFixedSteps();
+        Assert.Equal(atStartUp, StepsPerFrame());
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_draws()
     {
