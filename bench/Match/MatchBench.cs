@@ -17,6 +17,9 @@ internal static partial class MatchBench
     /// <summary>The stick the player holds while a match is measured: a steady walk, so the crowd keeps meeting others.</summary>
     private static readonly Vec2 Stick = new(0.6f, 0.8f);
 
+    // Frames from the load until the stick is held: the scene is built and the start screen shows.
+    private const int StartFrames = 3;
+
     /// <summary>A runtime with the game registered on a level folder ("Standard", "Stress") beside the benchmarks.</summary>
     public static Runtime Open(string level, ulong seed) => OpenFolder(LevelFolder(level), seed);
 
@@ -40,7 +43,7 @@ internal static partial class MatchBench
         runtime.Random.Reset(seed);
         runtime.RestartFixedSteps();
         runtime.Scenes.LoadScene(PelmoraGame.SceneName);
-        runtime.AdvanceFrames(3);
+        runtime.AdvanceFrames(StartFrames);
         PL_MainController mc = EngineObject.FindObjectOfType<PL_MainController>()!;
         mc.uiController.window_Joystick.joystick.SetValue(Stick);
         runtime.AdvanceSeconds(seconds);
@@ -51,6 +54,9 @@ internal static partial class MatchBench
 
         return mc;
     }
+
+    /// <summary>The frames <see cref="StartMatch"/> plays from the load on, those of the given seconds included.</summary>
+    public static int FramesToStart(float seconds) => StartFrames + (int)Math.Ceiling(seconds / (1f / 60f) - 1e-4);
 
     private static Runtime OpenFolder(string folder, ulong seed)
     {

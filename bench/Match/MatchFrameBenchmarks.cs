@@ -10,9 +10,15 @@ namespace Korvel.Bench.Match;
 [MemoryDiagnoser]
 [MedianColumn]
 [MaxColumn]
-[InvocationCount(300)]
+[InvocationCount(FramesAnIteration)]
 public abstract class MatchFrameBenchmarkBase
 {
+    /// <summary>How far into the match an iteration's frames begin.</summary>
+    internal const float SecondsIn = 3f;
+
+    /// <summary>The frames an iteration times.</summary>
+    internal const int FramesAnIteration = 300;
+
     private const ulong Seed = 7;
 
     private Runtime runtime = null!;
@@ -21,7 +27,7 @@ public abstract class MatchFrameBenchmarkBase
     public void Setup() => runtime = Open(Seed);
 
     [IterationSetup]
-    public void StartMatch() => MatchBench.StartMatch(runtime, Seed);
+    public void StartMatch() => MatchBench.StartMatch(runtime, Seed, SecondsIn);
 
     [Benchmark]
     public void OneFrame() => runtime.Frame(1f / 60f);

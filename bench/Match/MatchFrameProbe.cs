@@ -10,32 +10,77 @@ namespace Korvel.Bench.Match;
 /// Times every frame of a match from its first frame on, which a BenchmarkDotNet median hides: the
 /// first frames, the spikes of a wave of deaths, and the bytes each frame allocates. Only frames of a
 /// running match count: when the match ends before enough frames were timed, the same match is started
-/// again, untimed, and timing goes on from its first frame.
-/// Run: <c>dotnet run -c Release --project bench -- match-frames [level|persons] [frames] [seed]</c>.
+/// again, untimed, and timing goes on from its first frame. As every start plays the same match, the
+/// frames are timed in several passes, and each frame's fastest pass is its cost without the
+/// machine's noise (another process, a core taken away), which a shared machine adds to any one pass.
+/// Run: <c>dotnet run -c Release --project bench -- match-frames [level|persons] [frames] [seed] [passes]</c>.
 /// </summary>
 internal static class MatchFrameProbe
 {
     private const int FirstFrames = 200;
+
+    // Each pass starts timing this soon after the stick is first held.
+    private const float ProbeStartSeconds = 0.1f;
 
     public static void Run(string[] args)
     {
         string level = args.Length > 0 ? args[0] : "Stress";
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1800;
         ulong seed = args.Length > 2 ? ulong.Parse(args[2], CultureInfo.InvariantCulture) : 7;
+        int passes = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 3;
         using Runtime runtime = int.TryParse(level, CultureInfo.InvariantCulture, out int persons)
             ? MatchBench.OpenWithPersons(persons, seed)
             : MatchBench.Open(level, seed);
 
         // A warm-up match first, so the timed one measures the game rather than the JIT.
-        MatchBench.StartMatch(runtime, seed, 0.1f);
+        MatchBench.StartMatch(runtime, seed, ProbeStartSeconds);
         runtime.AdvanceFrames(1200);
-        PL_MainController mc = MatchBench.StartMatch(runtime, seed, 0.1f);
 
-        var ms = new double[frames];
+        var ms = new double[passes][];
         var bytes = new long[frames];
-        int matches = 1;
+        int matches = 0;
         int firstMatchFrames = 0;
-        for (int i = 0; i < frames;)
+        for (int pass = 0; pass < passes; pass++)
+        {
+            ms[pass] = new double[frames];
+            (matches, firstMatchFrames) = TimePass(runtime, seed, ms[pass], bytes);
+        }
+
+        var fastest = new double[frames];
+        var all = new double[frames * passes];
+        for (int i = 0; i < frames; i++)
+        {
+            fastest[i] = double.MaxValue;
+            for (int pass = 0; pass < passes; pass++)
+            {
+                fastest[i] = Math.Min(fastest[i], ms[pass][i]);
+                all[(pass * frames) + i] = ms[pass][i];
+            }
+        }
+
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(c, "{0}: {1} match frames in {2} match(es), the first of {3} frames; {4} passes", level, frames, matches, firstMatchFrames, passes));
+        Report("every pass", all, firstMatchFrames, passes);
+        Report("fastest pass of each frame", fastest, firstMatchFrames, 1);
+
+        // The frames the BenchmarkDotNet benchmark times: from a few seconds in, one iteration's worth.
+        int benchFirst = MatchBench.FramesToStart(MatchFrameBenchmarkBase.SecondsIn) - MatchBench.FramesToStart(ProbeStartSeconds);
+        int benchEnd = Math.Min(frames, benchFirst + MatchFrameBenchmarkBase.FramesAnIteration);
+        if (benchEnd - benchFirst > 100)
+        {
+            Report(string.Format(c, "fastest pass, frames {0}-{1} (the benchmark's)", benchFirst, benchEnd - 1), fastest[benchFirst..benchEnd], 0, 1);
+        }
+
+        (long total, long worst, int allocating) = Bytes(bytes, bytes.Length);
+        Console.WriteLine(string.Format(c, "  allocated {0:F0} B a frame on average, {1} B at most, in {2} of {3} frames (each frame's most in any pass)", (double)total / bytes.Length, worst, allocating, bytes.Length));
+    }
+
+    private static (int Matches, int FirstMatchFrames) TimePass(Runtime runtime, ulong seed, double[] ms, long[] bytes)
+    {
+        PL_MainController mc = MatchBench.StartMatch(runtime, seed, ProbeStartSeconds);
+        int matches = 1;
+        int firstMatchFrames = ms.Length;
+        for (int i = 0; i < ms.Length;)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -47,31 +92,41 @@ internal static class MatchFrameProbe
                 // The frame that ended the match opened the game-over window: not a match frame.
                 firstMatchFrames = matches == 1 ? i : firstMatchFrames;
                 matches++;
-                mc = MatchBench.StartMatch(runtime, seed, 0.1f);
+                mc = MatchBench.StartMatch(runtime, seed, ProbeStartSeconds);
                 continue;
             }
 
             ms[i] = elapsed;
-            bytes[i] = allocated;
+            bytes[i] = Math.Max(bytes[i], allocated);
             i++;
         }
 
-        Report(level, ms, bytes, matches, matches == 1 ? frames : firstMatchFrames);
+        return (matches, firstMatchFrames);
     }
 
-    private static void Report(string level, double[] ms, long[] bytes, int matches, int firstMatchFrames)
+    private static void Report(string what, double[] ms, int firstMatchFrames, int passes)
     {
-        int first = Math.Min(FirstFrames, firstMatchFrames / 2);
         double[] sorted = (double[])ms.Clone();
         Array.Sort(sorted);
         double median = sorted[sorted.Length / 2];
-        double firstMean = Mean(ms, 0, first);
-        double restMean = Mean(ms, first, firstMatchFrames);
-        (long total, long worst, int allocating) = Bytes(bytes, bytes.Length);
+        double p99 = Pct(sorted, 0.99);
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(c, "{0}: {1} match frames in {2} match(es) of {3} frames  median {4:F3} ms  p95 {5:F3}  p99 {6:F3}  max {7:F3}", level, ms.Length, matches, firstMatchFrames, median, Pct(sorted, 0.95), Pct(sorted, 0.99), sorted[^1]));
-        Console.WriteLine(string.Format(c, "  first {0} frames of the match mean {1:F3} ms, the rest of it {2:F3} ms", first, firstMean, restMean));
-        Console.WriteLine(string.Format(c, "  allocated {0:F0} B a frame on average, {1} B at most, in {2} of {3} frames", (double)total / bytes.Length, worst, allocating, bytes.Length));
+        Console.WriteLine(string.Format(c, "  {0}: median {1:F3} ms  p95 {2:F3}  p99 {3:F3} ({4:F2}x the median)  max {5:F3}", what, median, Pct(sorted, 0.95), p99, p99 / median, sorted[^1]));
+        if (firstMatchFrames > 0)
+        {
+            // The first frames against the rest of the same match, in each pass alike.
+            int frames = ms.Length / passes;
+            int first = Math.Min(FirstFrames, firstMatchFrames / 2);
+            double firstSum = 0;
+            double restSum = 0;
+            for (int pass = 0; pass < passes; pass++)
+            {
+                firstSum += Mean(ms, pass * frames, (pass * frames) + first);
+                restSum += Mean(ms, (pass * frames) + first, (pass * frames) + firstMatchFrames);
+            }
+
+            Console.WriteLine(string.Format(c, "    first {0} frames of the match mean {1:F3} ms, the rest of it {2:F3} ms", first, firstSum / passes, restSum / passes));
+        }
     }
 
     private static (long Total, long Worst, int Allocating) Bytes(long[] bytes, int frames)
