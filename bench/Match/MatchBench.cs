@@ -55,6 +55,42 @@ internal static partial class MatchBench
         return mc;
     }
 
+    /// <summary>
+    /// The first seed from <paramref name="first"/> on whose match, started as <see cref="StartMatch"/>
+    /// starts it, is still going after <paramref name="frames"/> more frames: a crowd that loses early
+    /// would leave a benchmark timing the game-over screen instead of the match.
+    /// </summary>
+    public static ulong SeedOfLongMatch(Runtime runtime, ulong first, float seconds, int frames)
+    {
+        const int Tries = 20;
+        for (ulong seed = first; seed < first + Tries; seed++)
+        {
+            PL_MainController mc;
+            try
+            {
+                mc = StartMatch(runtime, seed, seconds);
+            }
+            catch (InvalidOperationException)
+            {
+                continue;
+            }
+
+            int played = 0;
+            while (played < frames && mc.gameState.state == GameStateEnum.Game)
+            {
+                runtime.Frame(1f / 60f);
+                played++;
+            }
+
+            if (mc.gameState.state == GameStateEnum.Game)
+            {
+                return seed;
+            }
+        }
+
+        throw new InvalidOperationException("No seed from " + first + " to " + (first + Tries - 1) + " plays a match that lasts " + frames + " frames from " + seconds + " s in.");
+    }
+
     /// <summary>The frames <see cref="StartMatch"/> plays from the load on, those of the given seconds included.</summary>
     public static int FramesToStart(float seconds) => StartFrames + (int)Math.Ceiling(seconds / (1f / 60f) - 1e-4);
 

@@ -5,7 +5,8 @@ namespace Korvel.Bench.Match;
 
 /// <summary>
 /// One frame of a whole match (persons, crowds, recruiting, bots, items, physics, navigation). Each
-/// iteration starts the same seeded match afresh and measures frames a few seconds in, while the match is still going.
+/// iteration starts the same seeded match afresh and measures frames a few seconds in, while the match
+/// is still going: the setup takes the first seed from 7 on whose match lasts past the iteration.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -19,15 +20,21 @@ public abstract class MatchFrameBenchmarkBase
     /// <summary>The frames an iteration times.</summary>
     internal const int FramesAnIteration = 300;
 
-    private const ulong Seed = 7;
+    private const ulong FirstSeed = 7;
 
     private Runtime runtime = null!;
+    private ulong seed;
 
     [GlobalSetup]
-    public void Setup() => runtime = Open(Seed);
+    public void Setup()
+    {
+        runtime = Open(FirstSeed);
+        seed = MatchBench.SeedOfLongMatch(runtime, FirstSeed, SecondsIn, FramesAnIteration);
+        Console.WriteLine("// the match of seed " + seed);
+    }
 
     [IterationSetup]
-    public void StartMatch() => MatchBench.StartMatch(runtime, Seed, SecondsIn);
+    public void StartMatch() => MatchBench.StartMatch(runtime, seed, SecondsIn);
 
     [Benchmark]
     public void OneFrame() => runtime.Frame(1f / 60f);
