@@ -11,9 +11,10 @@ public static class Physics
 
     /// <summary>
     /// Separate worlds a rigid body can ask for (<see cref="Rigidbody.separateWorld"/> 1 to this). A fixed
-    /// number rather than the machine's cores, so which bodies share a world is the same in every run.
+    /// number rather than the machine's cores, so which bodies share a world is the same in every run;
+    /// more than the work crew's lanes, so the lanes share the worlds out evenly between them.
     /// </summary>
-    public const int SeparateWorlds = 3;
+    public const int SeparateWorlds = 7;
 
     private static PhysicsSystem System => PhysicsSystem.Require();
 
