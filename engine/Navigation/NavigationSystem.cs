@@ -18,9 +18,19 @@ public sealed class NavigationSystem : IEngineSystem
     // they walk one array and touch a scene object only to read its version or to move it.
     private AgentLink[] links = new AgentLink[64];
 
+    // The agents' placements are written by the crew's lanes at once from this many agents; below, the
+    // frame's thread writes them alone, as waking the lanes would cost more.
+    private const int SharedWriteAgents = 256;
+
+    private const int WriteBatch = 64;
+
+    private readonly WriteJob writeJob;
+    private int passMark;
+
     /// <summary>Creates a system with nothing built; the runtime makes one through GetSystem.</summary>
     public NavigationSystem()
     {
+        writeJob = new WriteJob(this);
     }
 
     /// <summary>The system of the current runtime, created on first use.</summary>
@@ -63,16 +73,51 @@ public sealed class NavigationSystem : IEngineSystem
         }
 
         int count = agents.Count;
+        int mark = ++passMark;
         for (int i = 0; i < count; i++)
         {
             ReadTransform(ref links[i]);
+            links[i].transform.passMark = mark;
         }
 
-        world.Step(deltaTime, crew ??= Runtime.Require().Crew);
+        WorkCrew lanes = crew ??= Runtime.Require().Crew;
+        world.Step(deltaTime, lanes);
+        if (lanes.LaneCount > 1 && count >= SharedWriteAgents && ReadyForSharedWrite(count, mark))
+        {
+            lanes.For(count, WriteBatch, writeJob);
+            return;
+        }
+
         for (int i = 0; i < count; i++)
         {
             WriteTransform(ref links[i]);
         }
+    }
+
+    /// <summary>
+    /// Whether the lanes may write the agents' placements at once: no agent lies under another (whose
+    /// write would change what is above the first), and every agent's parent is made clean here, so
+    /// that the lanes only read above the agents they write. Game hooks do not run between the read
+    /// pass that marked the agents and the write.
+    /// </summary>
+    private bool ReadyForSharedWrite(int count, int mark)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Transform? parent = links[i].transform.parent;
+            for (Transform? p = parent; p is not null; p = p.parent)
+            {
+                if (p.passMark == mark)
+                {
+                    return false;
+                }
+            }
+
+            // Its placement and inverse, which the agent's write reads.
+            _ = parent?.worldToLocalMatrix;
+        }
+
+        return true;
     }
 
     internal void Add(NavMeshAgent agent, Transform transform, int handle)
@@ -163,6 +208,18 @@ public sealed class NavigationSystem : IEngineSystem
     internal void Add(NavMeshObstacle obstacle) => obstacles.Add(obstacle);
 
     internal void Remove(NavMeshObstacle obstacle) => obstacles.Remove(obstacle);
+
+    private sealed class WriteJob(NavigationSystem system) : IRangeJob
+    {
+        public void Execute(int start, int end, int lane)
+        {
+            AgentLink[] links = system.links;
+            for (int i = start; i < end; i++)
+            {
+                system.WriteTransform(ref links[i]);
+            }
+        }
+    }
 
     private struct AgentLink
     {

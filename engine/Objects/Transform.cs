@@ -22,6 +22,10 @@ public sealed class Transform : Component
     private bool unitScale = true;
     private int versionValue;
 
+    // A system's mark on this transform for one of its passes over many transforms (the navigation
+    // marks its agents', to find one under another before it moves them from several threads).
+    internal int passMark;
+
     /// <summary>
     /// Changes whenever the world placement of this transform changes (also through a parent). Read the
     /// world values after seeing a new version; a transform whose values nobody read may skip numbers.
