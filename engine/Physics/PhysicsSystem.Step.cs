@@ -1,4 +1,5 @@
 using Korvel.Engine.Objects;
+using Korvel.Engine.Threading;
 
 namespace Korvel.Engine.Physics;
 
@@ -374,21 +375,53 @@ public sealed partial class PhysicsSystem
             found[i] = null!;
         }
 
-        for (int i = 0; i < n; i++)
+        // depthStart[d] is now where depth d ends.
+        WorkCrew? lanes = Runtime.Current?.Crew;
+        int from = 0;
+        for (int d = 0; d <= deepest; d++)
+        {
+            int to = depthStart[d];
+            if (lanes is { LaneCount: > 1 } && to - from >= SharedWriteBodies)
+            {
+                // Bodies at one depth are never above one another, and their parents were placed at the
+                // depths before: made clean here, the lanes only read above what they write.
+                for (int i = from; i < to; i++)
+                {
+                    _ = writeOrder[i].transform.parent?.worldToLocalMatrix;
+                }
+
+                writeJob.From = from;
+                lanes.For(to - from, WriteBatch, writeJob);
+            }
+            else
+            {
+                WriteBodies(from, to);
+            }
+
+            from = to;
+        }
+
+        Array.Clear(writeOrder, 0, n);
+    }
+
+    private void WriteBodies(int from, int to)
+    {
+        for (int i = from; i < to; i++)
         {
             Rigidbody rb = writeOrder[i];
             PhysicsBody b = rb.body!;
-            rb.transform.SetPositionAndRotation(b.FramePosition, b.FrameRotation);
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            Rigidbody rb = writeOrder[i];
             Transform t = rb.transform;
+            t.SetPositionAndRotation(b.FramePosition, b.FrameRotation);
             _ = t.position;
             rb.syncedVersion = t.version;
-            writeOrder[i] = null!;
         }
+    }
+
+    private sealed class WriteJob(PhysicsSystem system) : IRangeJob
+    {
+        public int From;
+
+        public void Execute(int start, int end, int lane) => system.WriteBodies(From + start, From + end);
     }
 
     private void SendTriggerHooks()

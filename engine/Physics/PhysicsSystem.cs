@@ -26,6 +26,14 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     private Rigidbody[] found = new Rigidbody[16];
     private int[] foundDepth = new int[16];
     private int[] depthStart = new int[8];
+
+    // The awake bodies of one depth are placed by the crew's lanes at once from this many (a wave of
+    // rag dolls); below, the frame's thread places them alone, as waking the lanes would cost more.
+    private const int SharedWriteBodies = 256;
+
+    private const int WriteBatch = 64;
+
+    private readonly WriteJob writeJob;
     private float lastStep = 0.02f;
 
     /// <summary>
@@ -37,6 +45,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         World.StepThreads = Runtime.Current?.Crew.LaneCount ?? 1;
         worlds[worldCount++] = World;
         stepJob = new StepJob(worlds);
+        writeJob = new WriteJob(this);
     }
 
     internal PhysicsWorld World { get; } = new();

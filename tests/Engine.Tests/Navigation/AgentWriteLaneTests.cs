@@ -59,26 +59,19 @@ public sealed class AgentWriteLaneTests
             }
 
             rt.Frame(1f / 60f);
-            ulong h = 14695981039346656037UL;
+            ulong h = BitDigest.Start;
             for (int i = 0; i < agents.Count; i++)
             {
                 Transform t = agents[i].transform;
-                h = Mix(h, t.position);
-                h = Mix(h, children[i].position);
+                h = BitDigest.Mix(h, t.position);
+                h = BitDigest.Mix(h, children[i].position);
                 Quat q = t.rotation;
-                h = Mix(h, new Vec3(q.X, q.Y, q.Z));
+                h = BitDigest.Mix(h, new Vec3(q.X, q.Y, q.Z));
             }
 
             digests.Add(h);
         }
 
         return digests;
-    }
-
-    private static ulong Mix(ulong h, Vec3 v)
-    {
-        h = (h ^ BitConverter.SingleToUInt32Bits(v.X)) * 1099511628211UL;
-        h = (h ^ BitConverter.SingleToUInt32Bits(v.Y)) * 1099511628211UL;
-        return (h ^ BitConverter.SingleToUInt32Bits(v.Z)) * 1099511628211UL;
     }
 }
