@@ -157,11 +157,10 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Runs as many fixed-length frames as it takes to cover the seconds.</summary>
-    public void AdvanceSeconds(float seconds, float deltaTime = 1f / 60f)
-    {
-        int frames = (int)Math.Ceiling(seconds / deltaTime - 1e-4);
-        AdvanceFrames(Math.Max(frames, 0), deltaTime);
-    }
+    public void AdvanceSeconds(float seconds, float deltaTime = 1f / 60f) => AdvanceFrames(FramesToCover(seconds, deltaTime), deltaTime);
+
+    /// <summary>The fixed-length frames <see cref="AdvanceSeconds"/> runs to cover the seconds.</summary>
+    public static int FramesToCover(float seconds, float deltaTime = 1f / 60f) => Math.Max((int)Math.Ceiling(seconds / deltaTime - 1e-4), 0);
 
     internal void Register(Behaviour b)
     {

@@ -92,7 +92,7 @@ internal static partial class MatchBench
     }
 
     /// <summary>The frames <see cref="StartMatch"/> plays from the load on, those of the given seconds included.</summary>
-    public static int FramesToStart(float seconds) => StartFrames + (int)Math.Ceiling(seconds / (1f / 60f) - 1e-4);
+    public static int FramesToStart(float seconds) => StartFrames + Runtime.FramesToCover(seconds);
 
     private static Runtime OpenFolder(string folder, ulong seed)
     {

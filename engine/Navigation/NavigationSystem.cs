@@ -113,8 +113,7 @@ public sealed class NavigationSystem : IEngineSystem
                 }
             }
 
-            // Its placement and inverse, which the agent's write reads.
-            _ = parent?.worldToLocalMatrix;
+            parent?.CleanForChildWriters();
         }
 
         return true;

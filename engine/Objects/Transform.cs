@@ -338,6 +338,12 @@ public sealed class Transform : Component
         go.UpdateActiveState();
     }
 
+    /// <summary>
+    /// Works out the cached placement and its inverse now, so that threads writing the children below
+    /// may read this transform at once; nothing may dirty it while they do.
+    /// </summary>
+    internal void CleanForChildWriters() => _ = worldToLocalMatrix;
+
     internal void MarkDirty()
     {
         versionValue++;

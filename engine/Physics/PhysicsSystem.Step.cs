@@ -387,7 +387,7 @@ public sealed partial class PhysicsSystem
                 // depths before: made clean here, the lanes only read above what they write.
                 for (int i = from; i < to; i++)
                 {
-                    _ = writeOrder[i].transform.parent?.worldToLocalMatrix;
+                    writeOrder[i].transform.parent?.CleanForChildWriters();
                 }
 
                 writeJob.From = from;
