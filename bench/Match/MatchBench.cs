@@ -60,7 +60,15 @@ internal static partial class MatchBench
     /// starts it, is still going after <paramref name="frames"/> more frames: a crowd that loses early
     /// would leave a benchmark timing the game-over screen instead of the match.
     /// </summary>
-    public static ulong SeedOfLongMatch(Runtime runtime, ulong first, float seconds, int frames)
+    public static ulong SeedOfLongMatch(Runtime runtime, ulong first, float seconds, int frames) =>
+        LongMatch(runtime, first, seconds, frames).Seed;
+
+    /// <summary>
+    /// As <see cref="SeedOfLongMatch"/>, with the persons alive on average over those frames: sizes of
+    /// crowd play different matches, with their own waves of deaths, so a frame's cost per person is read
+    /// against the persons it really had.
+    /// </summary>
+    public static (ulong Seed, double PersonsAlive) LongMatch(Runtime runtime, ulong first, float seconds, int frames)
     {
         const int Tries = 20;
         for (ulong seed = first; seed < first + Tries; seed++)
@@ -76,19 +84,34 @@ internal static partial class MatchBench
             }
 
             int played = 0;
+            long alive = 0;
             while (played < frames && mc.gameState.state == GameStateEnum.Game)
             {
                 runtime.Frame(1f / 60f);
+                alive += PersonsAlive(mc);
                 played++;
             }
 
             if (mc.gameState.state == GameStateEnum.Game)
             {
-                return seed;
+                return (seed, (double)alive / frames);
             }
         }
 
         throw new InvalidOperationException("No seed from " + first + " to " + (first + Tries - 1) + " plays a match that lasts " + frames + " frames from " + seconds + " s in.");
+    }
+
+    /// <summary>The persons of the level still alive, in crowds or alone.</summary>
+    public static int PersonsAlive(PL_MainController mc)
+    {
+        List<PL_Person> persons = mc.personsController.persons;
+        int alive = 0;
+        for (int i = 0; i < persons.Count; i++)
+        {
+            alive += persons[i].isAlive ? 1 : 0;
+        }
+
+        return alive;
     }
 
     /// <summary>The frames <see cref="StartMatch"/> plays from the load on, those of the given seconds included.</summary>

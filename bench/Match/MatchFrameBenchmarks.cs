@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Korvel.Engine;
 
@@ -29,8 +30,8 @@ public abstract class MatchFrameBenchmarkBase
     public void Setup()
     {
         runtime = Open(FirstSeed);
-        seed = MatchBench.SeedOfLongMatch(runtime, FirstSeed, SecondsIn, FramesAnIteration);
-        Console.WriteLine("// the match of seed " + seed);
+        (seed, double alive) = MatchBench.LongMatch(runtime, FirstSeed, SecondsIn, FramesAnIteration);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "// the match of seed {0}, {1:F0} persons alive over an iteration's frames on average", seed, alive));
     }
 
     [IterationSetup]

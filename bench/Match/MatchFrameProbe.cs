@@ -38,12 +38,13 @@ internal static class MatchFrameProbe
 
         var ms = new double[passes][];
         var bytes = new long[frames];
+        var alive = new int[frames];
         int matches = 0;
         int firstMatchFrames = 0;
         for (int pass = 0; pass < passes; pass++)
         {
             ms[pass] = new double[frames];
-            (matches, firstMatchFrames) = TimePass(runtime, seed, ms[pass], bytes);
+            (matches, firstMatchFrames) = TimePass(runtime, seed, ms[pass], bytes, alive);
         }
 
         var fastest = new double[frames];
@@ -69,13 +70,16 @@ internal static class MatchFrameProbe
         if (benchEnd - benchFirst > 100)
         {
             Report(string.Format(c, "fastest pass, frames {0}-{1} (the benchmark's)", benchFirst, benchEnd - 1), fastest[benchFirst..benchEnd], 0, 1);
+            ReportPerPerson(string.Format(c, "frames {0}-{1}", benchFirst, benchEnd - 1), fastest[benchFirst..benchEnd], alive[benchFirst..benchEnd]);
         }
+
+        ReportPerPerson("the whole match", fastest, alive);
 
         (long total, long worst, int allocating) = Bytes(bytes, bytes.Length);
         Console.WriteLine(string.Format(c, "  allocated {0:F0} B a frame on average, {1} B at most, in {2} of {3} frames (each frame's most in any pass)", (double)total / bytes.Length, worst, allocating, bytes.Length));
     }
 
-    private static (int Matches, int FirstMatchFrames) TimePass(Runtime runtime, ulong seed, double[] ms, long[] bytes)
+    private static (int Matches, int FirstMatchFrames) TimePass(Runtime runtime, ulong seed, double[] ms, long[] bytes, int[] alive)
     {
         PL_MainController mc = MatchBench.StartMatch(runtime, seed, ProbeStartSeconds);
         int matches = 1;
@@ -98,6 +102,7 @@ internal static class MatchFrameProbe
 
             ms[i] = elapsed;
             bytes[i] = Math.Max(bytes[i], allocated);
+            alive[i] = MatchBench.PersonsAlive(mc);
             i++;
         }
 
@@ -127,6 +132,24 @@ internal static class MatchFrameProbe
 
             Console.WriteLine(string.Format(c, "    first {0} frames of the match mean {1:F3} ms, the rest of it {2:F3} ms", first, firstSum / passes, restSum / passes));
         }
+    }
+
+    // A match halves its persons as it goes: each frame's cost over the persons it had is comparable
+    // between early and late frames, and between sizes of crowd.
+    private static void ReportPerPerson(string what, double[] ms, int[] alive)
+    {
+        var perPerson = new double[ms.Length];
+        double persons = 0;
+        for (int i = 0; i < ms.Length; i++)
+        {
+            perPerson[i] = 1000.0 * ms[i] / Math.Max(1, alive[i]);
+            persons += alive[i];
+        }
+
+        Array.Sort(perPerson);
+        double median = perPerson[perPerson.Length / 2];
+        double p99 = Pct(perPerson, 0.99);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  fastest pass, {0}, a live person: {1:F0} persons on average, median {2:F3} us  p99 {3:F3} ({4:F2}x the median)", what, persons / ms.Length, median, p99, p99 / median));
     }
 
     private static (long Total, long Worst, int Allocating) Bytes(long[] bytes, int frames)

@@ -5,7 +5,8 @@ namespace Korvel.Bench.Match;
 
 /// <summary>
 /// A match frame on the stress arena with its scattered crowd at 150 to 5,000 persons, so the cost per
-/// person can be read across sizes (the median divided by the persons).
+/// person can be read across sizes: the median divided by the persons alive over the timed frames, which
+/// the setup prints, as each size plays its own match with its own deaths.
 /// Run alone: <c>dotnet run -c Release --project bench -- --filter *MatchGrowthBenchmarks*</c>.
 /// </summary>
 public class MatchGrowthBenchmarks : MatchFrameBenchmarkBase
