@@ -25,7 +25,6 @@ public sealed class NavigationSystem : IEngineSystem
     private const int WriteBatch = 64;
 
     private readonly WriteJob writeJob;
-    private int passMark;
 
     /// <summary>Creates a system with nothing built; the runtime makes one through GetSystem.</summary>
     public NavigationSystem()
@@ -73,7 +72,7 @@ public sealed class NavigationSystem : IEngineSystem
         }
 
         int count = agents.Count;
-        int mark = ++passMark;
+        int mark = Transform.NewPassMark();
         for (int i = 0; i < count; i++)
         {
             ReadTransform(ref links[i]);

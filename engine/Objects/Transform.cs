@@ -26,6 +26,8 @@ public sealed class Transform : Component
     // marks its agents', to find one under another before it moves them from several threads).
     internal int passMark;
 
+    private static int lastPassMark;
+
     /// <summary>
     /// Changes whenever the world placement of this transform changes (also through a parent). Read the
     /// world values after seeing a new version; a transform whose values nobody read may skip numbers.
@@ -169,6 +171,9 @@ public sealed class Transform : Component
     }
 
     /// <summary>Whether this transform and every one above it has a scale of one.</summary>
+    /// <summary>Whether the cached world placement is up to date.</summary>
+    internal bool IsClean => !dirty;
+
     internal bool hasUnitScale
     {
         get
@@ -343,6 +348,15 @@ public sealed class Transform : Component
     /// may read this transform at once; nothing may dirty it while they do.
     /// </summary>
     internal void CleanForChildWriters() => _ = worldToLocalMatrix;
+
+    /// <summary>
+    /// Works out the cached placement now (not its inverse), so that threads reading the world placement
+    /// of the children below may read this transform at once; nothing may dirty it while they do.
+    /// </summary>
+    internal void CleanForChildReaders() => EnsureClean();
+
+    /// <summary>A mark no pass has used yet, in any system or runtime, so passes never read another's marks as their own.</summary>
+    internal static int NewPassMark() => Interlocked.Increment(ref lastPassMark);
 
     internal void MarkDirty()
     {

@@ -44,15 +44,9 @@ public sealed partial class PhysicsSystem
     private void SyncToWorld(float dt)
     {
         FlushPending();
-        for (int i = 0; i < rigidbodies.Count; i++)
-        {
-            SyncBody(rigidbodies[i], dt);
-        }
-
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            SyncCollider(colliders[i]);
-        }
+        WorkCrew? lanes = SyncLanes();
+        SyncBodies(dt, lanes);
+        SyncColliders(lanes);
 
         FlushPending();
         for (int i = 0; i < joints.Count; i++)

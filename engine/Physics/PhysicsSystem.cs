@@ -46,6 +46,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         worlds[worldCount++] = World;
         stepJob = new StepJob(worlds);
         writeJob = new WriteJob(this);
+        syncJob = new SyncJob(this);
     }
 
     internal PhysicsWorld World { get; } = new();
@@ -197,6 +198,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         int awake = rigidbodies.Count + parked;
         rigidbodies.EnsureCapacity(awake);
         colliders.EnsureCapacity(colliders.Count + shapes);
+        ReserveSyncOutcomes(Math.Max(awake, colliders.Count + shapes));
         joints.EnsureCapacity(joints.Count + parked);
         _ = pending.EnsureCapacity(pending.Count + shapes);
         if (awake > found.Length)
