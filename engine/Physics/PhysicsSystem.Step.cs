@@ -49,10 +49,7 @@ public sealed partial class PhysicsSystem
         SyncColliders(lanes);
 
         FlushPending();
-        for (int i = 0; i < joints.Count; i++)
-        {
-            joints[i].Sync();
-        }
+        SyncJoints(lanes);
     }
 
     private void SyncBody(Rigidbody rb, float dt)

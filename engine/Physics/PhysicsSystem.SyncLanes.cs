@@ -6,9 +6,10 @@ namespace Korvel.Engine.Physics;
 // In a crowd nearly every rigid body is a resting hit capsule that moved with its person, its collider
 // on the same object: reading its placement (a dirty transform's matrices), keeping it as the rest
 // target and finding the collider unchanged touch only the body, the collider and their transform.
-// From SharedSyncBodies bodies the lanes do that part at once; whatever else a body or collider needs
-// (settings, waking, resting, a jump, a new shape or layer) is left to the frame's thread afterwards,
-// in list order, so the world ends as a single thread would leave it.
+// The rest are mostly rag-doll bones and their joints, which Jitter moved and which need nothing.
+// From SharedSyncBodies bodies the lanes do that part at once; whatever else a body, collider or
+// joint needs (settings, waking, resting, a jump, a push, a new shape or layer, a joint to make) is
+// left to the frame's thread afterwards, in list order, so the world ends as one thread leaves it.
 public sealed partial class PhysicsSystem
 {
     private const int SharedSyncBodies = 512;
@@ -26,6 +27,9 @@ public sealed partial class PhysicsSystem
         // A body that takes its rest target after the step.
         RestTargetSet,
 
+        // A body under another body: a lane may read its version, not its placement.
+        Nested,
+
         // The frame's thread syncs it as it would without the lanes.
         Serial,
     }
@@ -39,16 +43,17 @@ public sealed partial class PhysicsSystem
             return null;
         }
 
-        KeepNestedBodiesSerial();
+        MarkNestedBodies();
         return lanes;
     }
 
     /// <summary>
-    /// Leaves the bodies that lie under another body (the bones of a rag doll) to the frame's thread, and
-    /// makes every other body's parent clean, so that each lane only works out the cached matrices of the
-    /// transforms it was given, and nothing a lane reads is being worked out by another.
+    /// Marks the bodies that lie under another body (the bones of a rag doll), whose placements the lanes
+    /// leave alone, and makes every other body's parent clean, so that each lane only works out the
+    /// cached matrices of the transforms it was given, and nothing a lane reads is being worked out by
+    /// another.
     /// </summary>
-    private void KeepNestedBodiesSerial()
+    private void MarkNestedBodies()
     {
         int count = rigidbodies.Count;
         ReserveSyncOutcomes(count);
@@ -66,13 +71,13 @@ public sealed partial class PhysicsSystem
             {
                 if (p.passMark == mark)
                 {
-                    outcome = SyncOutcome.Serial;
+                    outcome = SyncOutcome.Nested;
                     break;
                 }
             }
 
             syncOutcomes[i] = outcome;
-            if (outcome != SyncOutcome.Serial)
+            if (outcome != SyncOutcome.Nested)
             {
                 parent?.CleanForChildReaders();
             }
@@ -101,7 +106,7 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        RunSyncJob(lanes, count, colliderPass: false);
+        RunSyncJob(lanes, count, SyncPass.Bodies);
         for (int i = 0; i < count; i++)
         {
             switch (syncOutcomes[i])
@@ -129,7 +134,7 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        RunSyncJob(lanes, count, colliderPass: true);
+        RunSyncJob(lanes, count, SyncPass.Colliders);
         for (int i = 0; i < count; i++)
         {
             if (syncOutcomes[i] == SyncOutcome.Serial)
@@ -139,10 +144,33 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private void RunSyncJob(WorkCrew lanes, int count, bool colliderPass)
+    private void SyncJoints(WorkCrew? lanes)
+    {
+        int count = joints.Count;
+        if (lanes is null)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                joints[i].Sync();
+            }
+
+            return;
+        }
+
+        RunSyncJob(lanes, count, SyncPass.Joints);
+        for (int i = 0; i < count; i++)
+        {
+            if (syncOutcomes[i] == SyncOutcome.Serial)
+            {
+                joints[i].Sync();
+            }
+        }
+    }
+
+    private void RunSyncJob(WorkCrew lanes, int count, SyncPass pass)
     {
         ReserveSyncOutcomes(count);
-        syncJob.Colliders = colliderPass;
+        syncJob.Pass = pass;
         lanes.For(count, SyncBatch, syncJob);
     }
 
@@ -154,6 +182,11 @@ public sealed partial class PhysicsSystem
         if (b is null || b.Removed)
         {
             return SyncOutcome.Done;
+        }
+
+        if (b.Kind == BodyKind.Dynamic)
+        {
+            return DynamicInLane(rb);
         }
 
         if (rb.settingsDirty || b.Kind != BodyKind.Kinematic || !b.CanRest || !b.Resting)
@@ -178,6 +211,22 @@ public sealed partial class PhysicsSystem
         rb.syncedVersion = version;
         b.SetRestTarget(pos, rot);
         return SyncOutcome.RestTargetSet;
+    }
+
+    // A dynamic body that nobody moved or pushed since Jitter placed it needs nothing; its version is
+    // all a lane reads of its transform.
+    private static SyncOutcome DynamicInLane(Rigidbody rb)
+    {
+        PhysicsBody? b = rb.body;
+        if (b is null || b.Removed)
+        {
+            return SyncOutcome.Done;
+        }
+
+        return b.Kind == BodyKind.Dynamic && !rb.settingsDirty && rb.transform.version == rb.syncedVersion
+            && rb.pendingAcceleration == Vec3.Zero && rb.pendingAngularAcceleration == Vec3.Zero
+            ? SyncOutcome.Done
+            : SyncOutcome.Serial;
     }
 
     // SyncCollider's path for a collider on its body's own object whose layer, listeners, scale and
@@ -222,25 +271,30 @@ public sealed partial class PhysicsSystem
         return SyncOutcome.Done;
     }
 
-    private void SyncInLanes(int start, int end, bool colliderPass)
+    private void SyncInLanes(int start, int end, SyncPass pass)
     {
         for (int i = start; i < end; i++)
         {
-            if (colliderPass)
+            syncOutcomes[i] = pass switch
             {
-                syncOutcomes[i] = SyncColliderInLane(colliders[i]);
-            }
-            else if (syncOutcomes[i] != SyncOutcome.Serial)
-            {
-                syncOutcomes[i] = SyncBodyInLane(rigidbodies[i]);
-            }
+                SyncPass.Colliders => SyncColliderInLane(colliders[i]),
+                SyncPass.Joints => joints[i].InSync ? SyncOutcome.Done : SyncOutcome.Serial,
+                _ => syncOutcomes[i] == SyncOutcome.Nested ? DynamicInLane(rigidbodies[i]) : SyncBodyInLane(rigidbodies[i]),
+            };
         }
+    }
+
+    private enum SyncPass
+    {
+        Bodies,
+        Colliders,
+        Joints,
     }
 
     private sealed class SyncJob(PhysicsSystem system) : IRangeJob
     {
-        public bool Colliders;
+        public SyncPass Pass;
 
-        public void Execute(int start, int end, int lane) => system.SyncInLanes(start, end, Colliders);
+        public void Execute(int start, int end, int lane) => system.SyncInLanes(start, end, Pass);
     }
 }

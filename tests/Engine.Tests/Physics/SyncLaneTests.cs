@@ -24,7 +24,7 @@ public sealed class SyncLaneTests
 
     // Enough resting hit capsules for the lanes to share the sync, each under a person walking in a moving
     // crowd, with a zone that listens; some persons jump (a teleport, left to the frame's thread), a rag
-    // doll falls (bodies under bodies) and a capsule grows into the zone. A digest of every body's place in the
+    // doll falls (bodies under bodies, tied by joints) and is pushed, and a capsule grows into the zone. A digest of every body's place in the
     // world each frame, and the zone's hooks.
     private static (List<ulong> Digests, List<string> Hooks) Run(int threads)
     {
@@ -67,6 +67,12 @@ public sealed class SyncLaneTests
             if (frame % 20 == 5)
             {
                 persons[frame].localPosition += new Vec3(0f, 0f, 6f);
+            }
+
+            if (frame is >= 20 and < 40)
+            {
+                // A push is applied at the next step's sync.
+                skeleton.spine.AddForce(new Vec3(30f, 0f, 10f));
             }
 
             if (frame == 30)
