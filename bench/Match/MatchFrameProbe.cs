@@ -74,6 +74,9 @@ internal static class MatchFrameProbe
         }
 
         ReportPerPerson("the whole match", fastest, alive);
+        int firstEnd = Math.Min(FirstFrames, firstMatchFrames / 2);
+        ReportPerPerson(string.Format(c, "its first {0} frames", firstEnd), fastest[..firstEnd], alive[..firstEnd]);
+        ReportPerPerson(string.Format(c, "frames {0}-{1}", firstEnd, firstMatchFrames - 1), fastest[firstEnd..firstMatchFrames], alive[firstEnd..firstMatchFrames]);
 
         (long total, long worst, int allocating) = Bytes(bytes, bytes.Length);
         Console.WriteLine(string.Format(c, "  allocated {0:F0} B a frame on average, {1} B at most, in {2} of {3} frames (each frame's most in any pass)", (double)total / bytes.Length, worst, allocating, bytes.Length));
