@@ -166,8 +166,21 @@ internal sealed class GameBindings
         return new BalanceOutcome(BalanceSummary.Markdown(rows, seeds), BalanceSummary.Csv(matches), levels, winPercent, medianSeconds);
     }
 
-    /// <summary>Lets the autoplay brain steer the player's crowd in every game scene of the runtime; it also presses continue by itself.</summary>
-    public static void AttachAutoplay(Runtime runtime) => PL_Autoplay.Attach(runtime).isAutoContinue = true;
+    /// <summary>
+    /// Lets the autoplay brain steer the player's crowd in every game scene of the runtime; it also presses
+    /// continue by itself. In the window it starts each match after the start screen has shown for
+    /// <see cref="AutoplayStartDelay"/>, so the level's first frames (its load, the first draw) fall
+    /// before the match, as they do for a player.
+    /// </summary>
+    public static void AttachAutoplay(Runtime runtime)
+    {
+        PL_Autoplay brain = PL_Autoplay.Attach(runtime);
+        brain.isAutoContinue = true;
+        brain.startDelay = AutoplayStartDelay;
+    }
+
+    /// <summary>Real seconds the start screen shows before the windowed brain starts a match.</summary>
+    public const float AutoplayStartDelay = 0.5f;
 
     /// <summary>A batch of matches the autoplay brain plays in the runtime; each result line goes to <paramref name="onLine"/>.</summary>
     public static IMatchBatch CreateBatch(Runtime runtime, int matches, Action<string> onLine) =>

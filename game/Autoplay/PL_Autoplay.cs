@@ -31,6 +31,12 @@ public class PL_Autoplay : Behaviour
     /// <summary>Real seconds the game-over window stays open before the brain continues on its own.</summary>
     public float continueDelay = 1.5f;
 
+    /// <summary>
+    /// Real seconds the start window stays open before the brain starts the match, as a player looks at
+    /// the level first; 0 starts it on the first frame the crowd is there.
+    /// </summary>
+    public float startDelay;
+
     /// <summary>A crowd's centre nearer than this, world units, is tossed at (a tossed item carries about 14).</summary>
     public float tossDistance = 13f;
 
@@ -95,6 +101,7 @@ public class PL_Autoplay : Behaviour
     private int unstickFrames;
     private Vec3 unstickDirection;
     private float gameOverOpenSeconds;
+    private float startOpenSeconds;
     private bool released;
     private readonly Vec3[] lastCenters = new Vec3[MaxCrowds];
     private readonly Vec3[] crowdVelocities = new Vec3[MaxCrowds];
@@ -211,6 +218,7 @@ public class PL_Autoplay : Behaviour
         stuckFrames = 0;
         unstickFrames = 0;
         gameOverOpenSeconds = 0f;
+        startOpenSeconds = 0f;
         released = false;
         haveCenters = false;
         ownToss = null;
@@ -226,6 +234,12 @@ public class PL_Autoplay : Behaviour
         PL_Group? me = PlayerGroup(m);
         if (me is null || !me.isHavePersons)
         {
+            return;
+        }
+
+        if (startOpenSeconds < startDelay)
+        {
+            startOpenSeconds += Time.unscaledDeltaTime;
             return;
         }
 
