@@ -1,6 +1,8 @@
 using System.Reflection;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Korvel.Engine.Diagnostics;
 using Korvel.Engine.Threading;
 
@@ -8,10 +10,10 @@ namespace Korvel.Engine.Physics;
 
 /// <summary>
 /// Jitter makes some scratch per thread on first use (the searches that split islands, the tree's
-/// query stack). The worlds step on whichever lane of the crew gets to them first, so each lane makes
-/// that scratch ahead, at its size for the largest island a step here splits, rather than in a match.
-/// The fields are private to Jitter and read by name: a version without them only loses the room
-/// made in advance.
+/// query stack, the narrow phase's solver). The worlds step on whichever lane of the crew gets to them
+/// first, so each lane makes that scratch ahead, at its size for the largest island a step here splits,
+/// rather than in a match. The island and tree fields are private to Jitter and read by name: a version
+/// without them only loses the room made in advance.
 /// </summary>
 internal static class JitterThreadScratch
 {
@@ -19,6 +21,9 @@ internal static class JitterThreadScratch
     private const int IslandBodies = 128;
 
     private static readonly WarmJob Job = new();
+
+    // Two balls that overlap, for a first contact test on the thread.
+    private static readonly SphereShape Ball = new(0.5f);
     private static volatile bool fieldsMissing;
 
     /// <summary>Makes the scratch on every lane of <paramref name="crew"/>, the calling thread included.</summary>
@@ -27,6 +32,12 @@ internal static class JitterThreadScratch
     /// <summary>Makes the scratch on the calling thread, keeping what it has when big enough.</summary>
     public static void WarmThisThread()
     {
+        // The narrow phase's solver lives per thread, made by the thread's first contact test.
+        JQuaternion turn = JQuaternion.Identity;
+        JVector here = JVector.Zero;
+        var near = new JVector(0.5f, 0f, 0f);
+        _ = NarrowPhase.MprEpa(Ball, Ball, turn, turn, here, near, out _, out _, out _, out _, 0f);
+        _ = NarrowPhase.Collision(Ball, Ball, turn, turn, here, near, out _, out _, out _, out _);
         if (fieldsMissing)
         {
             return;
