@@ -57,16 +57,10 @@ internal static partial class MatchBench
 
     /// <summary>
     /// The first seed from <paramref name="first"/> on whose match, started as <see cref="StartMatch"/>
-    /// starts it, is still going after <paramref name="frames"/> more frames: a crowd that loses early
-    /// would leave a benchmark timing the game-over screen instead of the match.
-    /// </summary>
-    public static ulong SeedOfLongMatch(Runtime runtime, ulong first, float seconds, int frames) =>
-        LongMatch(runtime, first, seconds, frames).Seed;
-
-    /// <summary>
-    /// As <see cref="SeedOfLongMatch"/>, with the persons alive on average over those frames: sizes of
-    /// crowd play different matches, with their own waves of deaths, so a frame's cost per person is read
-    /// against the persons it really had.
+    /// starts it, is still going after <paramref name="frames"/> more frames (a crowd that loses early
+    /// would leave a benchmark timing the game-over screen instead of the match), with the persons alive
+    /// on average over those frames: sizes of crowd play different matches, with their own waves of
+    /// deaths, so a frame's cost per person is read against the persons it really had.
     /// </summary>
     public static (ulong Seed, double PersonsAlive) LongMatch(Runtime runtime, ulong first, float seconds, int frames)
     {

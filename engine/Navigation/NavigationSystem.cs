@@ -103,16 +103,13 @@ public sealed class NavigationSystem : IEngineSystem
     {
         for (int i = 0; i < count; i++)
         {
-            Transform? parent = links[i].transform.parent;
-            for (Transform? p = parent; p is not null; p = p.parent)
+            Transform t = links[i].transform;
+            if (t.HasMarkAbove(mark))
             {
-                if (p.passMark == mark)
-                {
-                    return false;
-                }
+                return false;
             }
 
-            parent?.CleanForChildWriters();
+            t.parent?.CleanForChildWriters();
         }
 
         return true;

@@ -23,7 +23,7 @@ public sealed class Transform : Component
     private int versionValue;
 
     // A system's mark on this transform for one of its passes over many transforms (the navigation
-    // marks its agents', to find one under another before it moves them from several threads).
+    // marks its agents', the physics its bodies', to find one under another before threads share them).
     internal int passMark;
 
     private static int lastPassMark;
@@ -170,10 +170,10 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Whether this transform and every one above it has a scale of one.</summary>
     /// <summary>Whether the cached world placement is up to date.</summary>
     internal bool IsClean => !dirty;
 
+    /// <summary>Whether this transform and every one above it has a scale of one.</summary>
     internal bool hasUnitScale
     {
         get
@@ -354,6 +354,20 @@ public sealed class Transform : Component
     /// of the children below may read this transform at once; nothing may dirty it while they do.
     /// </summary>
     internal void CleanForChildReaders() => EnsureClean();
+
+    /// <summary>Whether a transform above this one carries the pass's mark.</summary>
+    internal bool HasMarkAbove(int mark)
+    {
+        for (Transform? p = parentValue; p is not null; p = p.parentValue)
+        {
+            if (p.passMark == mark)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>A mark no pass has used yet, in any system or runtime, so passes never read another's marks as their own.</summary>
     internal static int NewPassMark() => Interlocked.Increment(ref lastPassMark);

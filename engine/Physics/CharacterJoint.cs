@@ -163,10 +163,10 @@ public sealed class CharacterJoint : Behaviour, IIndexedSetItem
     /// <inheritdoc />
     protected override void OnDestroy() => DropParked();
 
-    /// <summary>Makes or drops the constraints so that they match the bodies; run before each step.</summary>
     /// <summary>Whether <see cref="Sync"/> would leave the joint as it is: it holds, and nothing it ties has gone or changed.</summary>
     internal bool InSync => socket is not null && !ownBody!.Removed && (otherBody is null || !otherBody.Removed) && !settingsDirty;
 
+    /// <summary>Makes or drops the constraints so that they match the bodies; run before each step.</summary>
     internal void Sync()
     {
         if (socket is not null && (ownBody!.Removed || (otherBody is not null && otherBody.Removed) || settingsDirty))

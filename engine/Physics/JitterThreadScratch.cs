@@ -22,7 +22,7 @@ internal static class JitterThreadScratch
 
     private static readonly WarmJob Job = new();
 
-    // Two balls that overlap, for a first contact test on the thread.
+    // A ball tested against itself, a little apart, for a first contact test on the thread.
     private static readonly SphereShape Ball = new(0.5f);
     private static volatile bool fieldsMissing;
 

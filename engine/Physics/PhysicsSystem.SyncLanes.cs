@@ -65,21 +65,12 @@ public sealed partial class PhysicsSystem
 
         for (int i = 0; i < count; i++)
         {
-            Transform? parent = rigidbodies[i].transform.parent;
-            SyncOutcome outcome = SyncOutcome.Done;
-            for (Transform? p = parent; p is not null; p = p.parent)
+            Transform t = rigidbodies[i].transform;
+            bool nested = t.HasMarkAbove(mark);
+            syncOutcomes[i] = nested ? SyncOutcome.Nested : SyncOutcome.Done;
+            if (!nested)
             {
-                if (p.passMark == mark)
-                {
-                    outcome = SyncOutcome.Nested;
-                    break;
-                }
-            }
-
-            syncOutcomes[i] = outcome;
-            if (outcome != SyncOutcome.Nested)
-            {
-                parent?.CleanForChildReaders();
+                t.parent?.CleanForChildReaders();
             }
         }
     }
