@@ -34,6 +34,19 @@ internal sealed class UnitPart
     public ushort[] Indices { get; }
 }
 
+/// <summary>Which triangles a merged batch keeps, by the side they turn to the eye.</summary>
+internal enum FacingCull
+{
+    /// <summary>Every triangle (sprites, or a pass drawn without culling).</summary>
+    None,
+
+    /// <summary>Only those that face the eye: the faces a pass culling the far faces shows.</summary>
+    KeepNear,
+
+    /// <summary>Only those that face away: the faces a rim pass, culling the near ones, shows.</summary>
+    KeepFar,
+}
+
 /// <summary>
 /// Many small meshes put through their matrices on the CPU into one vertex list, drawn in a few large
 /// draw calls (one per 65536 vertices, the reach of 16-bit indices). Software OpenGL pays a fixed price
@@ -44,6 +57,9 @@ internal sealed class MergedBatch
 {
     public const int MaxChunkVertices = 65536;
 
+    // A triangle turned away by less than about a twentieth of a degree from edge on is left to the pass.
+    private const float EdgeOnCosineSquared = 1e-6f;
+
     private WorldVertex[] vertices = new WorldVertex[MaxChunkVertices];
     private ushort[] indices = new ushort[MaxChunkVertices * 2];
     private Chunk[] chunks = new Chunk[8];
@@ -51,6 +67,10 @@ internal sealed class MergedBatch
     private int indexCount;
     private int chunkCount;
     private int chunkFirstVertex;
+    private FacingCull cull;
+    // Room for the largest part a body is drawn with, so no frame grows it.
+    private int[] renumber = new int[512];
+    private Vector3 eye;
 
     public int VertexCount => vertexCount;
 
@@ -62,6 +82,19 @@ internal sealed class MergedBatch
         Chunk c = index < chunkCount ? chunks[index] : new Chunk(chunkFirstVertex, vertexCount - chunkFirstVertex, ChunkIndexStart(), indexCount - ChunkIndexStart());
         chunkVertices = new ReadOnlySpan<WorldVertex>(vertices, c.FirstVertex, c.VertexCount);
         chunkIndices = new ReadOnlySpan<ushort>(indices, c.FirstIndex, c.IndexCount);
+    }
+
+    /// <summary>
+    /// From now on leaves out the triangles the pass drawing this batch would cull, seen from
+    /// <paramref name="eye"/>, and the vertices only they use. Software OpenGL shades and sends every vertex
+    /// it is given and tests each triangle's side on the drawing thread; the painting lanes do it for a
+    /// crowd's hidden half in parallel instead. Only triangles plainly turned away go: one seen almost edge
+    /// on is left for the pass to decide, so the picture is the pass's own.
+    /// </summary>
+    public void CullFacing(Vector3 eye, FacingCull cull)
+    {
+        this.eye = eye;
+        this.cull = cull;
     }
 
     public void Clear()
@@ -114,13 +147,86 @@ internal sealed class MergedBatch
 
         ushort[] idx = part.Indices;
         Span<ushort> outIdx = indices.AsSpan(indexCount, idx.Length);
+        if (cull == FacingCull.None || sprite)
+        {
+            indexCount += CopyIndices(idx, outIdx, baseVertex);
+            vertexCount += src.Length;
+            return;
+        }
+
+        int kept = CopyFacing(idx, dst, outIdx, baseVertex);
+        vertexCount += KeepUsedVertices(dst, outIdx[..kept], baseVertex);
+        indexCount += kept;
+    }
+
+    // Moves the vertices the kept triangles use to the front, in their order, and renumbers the indices.
+    private int KeepUsedVertices(Span<WorldVertex> placed, Span<ushort> kept, int baseVertex)
+    {
+        if (renumber.Length < placed.Length)
+        {
+            renumber = new int[Math.Max(placed.Length, renumber.Length * 2)];
+        }
+
+        Span<int> to = renumber.AsSpan(0, placed.Length);
+        to.Fill(-1);
+        for (int i = 0; i < kept.Length; i++)
+        {
+            to[kept[i] - baseVertex] = 0;
+        }
+
+        int used = 0;
+        for (int v = 0; v < placed.Length; v++)
+        {
+            if (to[v] == 0)
+            {
+                to[v] = used;
+                placed[used++] = placed[v];
+            }
+        }
+
+        for (int i = 0; i < kept.Length; i++)
+        {
+            kept[i] = (ushort)(to[kept[i] - baseVertex] + baseVertex);
+        }
+
+        return used;
+    }
+
+    private static int CopyIndices(ushort[] idx, Span<ushort> outIdx, int baseVertex)
+    {
         for (int i = 0; i < idx.Length; i++)
         {
             outIdx[i] = (ushort)(idx[i] + baseVertex);
         }
 
-        vertexCount += src.Length;
-        indexCount += idx.Length;
+        return idx.Length;
+    }
+
+    // The unit meshes wind their triangles so that (b - a) x (c - a) points out of the part, and the world
+    // pass keeps exactly those whose outside faces the eye.
+    private int CopyFacing(ushort[] idx, ReadOnlySpan<WorldVertex> placed, Span<ushort> outIdx, int baseVertex)
+    {
+        float keepSign = cull == FacingCull.KeepNear ? 1f : -1f;
+        int kept = 0;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int i0 = idx[i], i1 = idx[i + 1], i2 = idx[i + 2];
+            Vector3 a = placed[i0].Position;
+            Vector3 outside = Vector3.Cross(placed[i1].Position - a, placed[i2].Position - a);
+            Vector3 toEye = eye - a;
+            float facing = Vector3.Dot(outside, toEye) * keepSign;
+            if (facing < 0f && facing * facing > EdgeOnCosineSquared * outside.LengthSquared() * toEye.LengthSquared())
+            {
+                continue;
+            }
+
+            outIdx[kept] = (ushort)(i0 + baseVertex);
+            outIdx[kept + 1] = (ushort)(i1 + baseVertex);
+            outIdx[kept + 2] = (ushort)(i2 + baseVertex);
+            kept += 3;
+        }
+
+        return kept;
     }
 
     private static uint Pack(float r, float g, float b, float a) =>

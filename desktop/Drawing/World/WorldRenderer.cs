@@ -215,6 +215,7 @@ internal sealed partial class WorldRenderer : IDisposable
         depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
         unitPixels = 0.5f * screen.Y * view.ProjectionMatrix().M22;
         floorSeen = false;
+        FaceCamera(view.Position);
         Collect(runtime.GetSystem<RenderRegistry>(), frustum, view, cullingMask);
         crew.Paint();
         CollectParticles(frustum, view);
@@ -550,6 +551,17 @@ internal sealed partial class WorldRenderer : IDisposable
         float w = depthRow.X * at.X + depthRow.Y * at.Y + depthRow.Z * at.Z + depthRow.W;
         float pixels = w <= 0f ? float.MaxValue : PersonTemplateHeight * unitPixels / w;
         return pixels >= DetailedPixels ? BodyDetail.Full : pixels >= SimplePixels ? BodyDetail.Simple : BodyDetail.Tiny;
+    }
+
+    // Bodies are drawn culling their far faces and rims their near ones; the painters leave those out.
+    private void FaceCamera(Vector3 eye)
+    {
+        bodies.Merged.CullFacing(eye, FacingCull.KeepNear);
+        for (int i = 0; i < crew.Lanes.Count; i++)
+        {
+            crew.Lanes[i].Bodies.Merged.CullFacing(eye, FacingCull.KeepNear);
+            crew.Lanes[i].Rims.Merged.CullFacing(eye, FacingCull.KeepFar);
+        }
     }
 
     // Land round the arena, a shade darker than its floor, so the arena stands in a field rather than in the sky.

@@ -79,4 +79,77 @@ public class MergedBatchTests
             Assert.Equal(Vector3.Transform(sprite.Vertices[i].Position, m), v[i].Position);
         }
     }
+
+    // Two closed parts seen from above and behind: a batch culling far faces keeps just the triangles whose
+    // outside faces the eye, one culling near faces just the others, each with only the vertices they use.
+    [Theory]
+    [InlineData((int)FacingCull.None)]
+    [InlineData((int)FacingCull.KeepNear)]
+    [InlineData((int)FacingCull.KeepFar)]
+    public void A_culling_batch_keeps_the_triangles_turned_its_way_and_only_their_vertices(int cullKind)
+    {
+        var cull = (FacingCull)cullKind;
+        var part = new UnitPart(UnitMeshes.Capsule(segments: 6, hemisphereRings: 1));
+        var eye = new Vector3(0f, 10f, -8f);
+        Matrix4x4[] placements =
+        [
+            Matrix4x4.CreateScale(0.3f, 0.5f, 0.3f) * Matrix4x4.CreateRotationZ(0.4f) * Matrix4x4.CreateTranslation(2f, 1f, 3f),
+            Matrix4x4.CreateScale(0.2f) * Matrix4x4.CreateRotationX(1.2f) * Matrix4x4.CreateTranslation(-1f, 0.5f, 0f),
+        ];
+        var whole = new MergedBatch();
+        var culled = new MergedBatch();
+        culled.CullFacing(eye, cull);
+        foreach (Matrix4x4 m in placements)
+        {
+            whole.Add(part, m, 0.2f, Vector4.One);
+            culled.Add(part, m, 0.2f, Vector4.One);
+        }
+
+        var expected = new List<(Vector3, Vector3, Vector3)>();
+        foreach ((Vector3 a, Vector3 b, Vector3 c) in Triangles(whole))
+        {
+            float facing = Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a);
+            if (cull == FacingCull.None || (cull == FacingCull.KeepNear ? facing > 0f : facing < 0f))
+            {
+                expected.Add((a, b, c));
+            }
+        }
+
+        Assert.InRange(expected.Count, 1, cull == FacingCull.None ? int.MaxValue : (part.Indices.Length / 3 * 2) - 1);
+        Assert.Equal(expected, Triangles(culled));
+        culled.GetChunk(0, out ReadOnlySpan<WorldVertex> vertices, out ReadOnlySpan<ushort> indices);
+        Assert.Equal(vertices.Length, new HashSet<ushort>(indices.ToArray()).Count);
+    }
+
+    [Fact]
+    public void A_triangle_seen_edge_on_and_a_sprite_are_left_to_the_pass()
+    {
+        var plane = new UnitPart(UnitMeshes.Plane());
+        var sprite = new UnitPart(UnitMeshes.SoftQuad(flatOnXz: true), sprite: true);
+        foreach (FacingCull cull in new[] { FacingCull.KeepNear, FacingCull.KeepFar })
+        {
+            var batch = new MergedBatch();
+            // The eye a hair under the plane, almost in it, and under the sprite, which faces up.
+            batch.CullFacing(new Vector3(5f, -0.0005f, 0.3f), cull);
+            batch.Add(plane, Matrix4x4.Identity, 0f, Vector4.One);
+            batch.Add(sprite, Matrix4x4.CreateTranslation(0f, 1f, 0f), 0f, Vector4.One);
+
+            Assert.Equal((plane.Indices.Length + sprite.Indices.Length) / 3, Triangles(batch).Count);
+        }
+    }
+
+    private static List<(Vector3, Vector3, Vector3)> Triangles(MergedBatch batch)
+    {
+        var list = new List<(Vector3, Vector3, Vector3)>();
+        for (int c = 0; c < batch.ChunkCount; c++)
+        {
+            batch.GetChunk(c, out ReadOnlySpan<WorldVertex> v, out ReadOnlySpan<ushort> idx);
+            for (int i = 0; i < idx.Length; i += 3)
+            {
+                list.Add((v[idx[i]].Position, v[idx[i + 1]].Position, v[idx[i + 2]].Position));
+            }
+        }
+
+        return list;
+    }
 }
