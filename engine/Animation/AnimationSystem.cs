@@ -66,7 +66,19 @@ public sealed class AnimationSystem : IEngineSystem
         }
     }
 
-    internal void Add(Animator animator) => animators.Add(animator);
+    internal void Add(Animator animator)
+    {
+        animators.Add(animator);
+
+        // Room for every enabled animator to step and reach, made as they are enabled (a level's load)
+        // rather than in the frame a match first sets them all going.
+        if (stepped.Length < animators.Count)
+        {
+            int room = Math.Max(animators.Count, stepped.Length * 2);
+            Array.Resize(ref stepped, room);
+            Array.Resize(ref reaching, room);
+        }
+    }
 
     internal void Remove(Animator animator) => animators.Remove(animator);
 

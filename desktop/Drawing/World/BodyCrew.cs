@@ -127,6 +127,15 @@ internal sealed class BodyCrew : IDisposable
         }
     }
 
+    /// <summary>Makes room for this many jobs at once, so the frames after it add them without growing.</summary>
+    public void Reserve(int count)
+    {
+        if (count > jobs.Length)
+        {
+            Array.Resize(ref jobs, Math.Max(count, jobs.Length * 2));
+        }
+    }
+
     public ref BodyJob Add()
     {
         if (jobCount == jobs.Length)

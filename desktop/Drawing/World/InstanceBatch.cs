@@ -32,6 +32,15 @@ internal sealed class InstanceBatch
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for this many copies, so a frame adding them does not grow the batch.</summary>
+    public void Reserve(int count)
+    {
+        if (count > items.Length)
+        {
+            Array.Resize(ref items, count);
+        }
+    }
+
     public void Add(in Matrix4x4 model, Vector4 color, Vector4 extra = default)
     {
         if (Count == items.Length)

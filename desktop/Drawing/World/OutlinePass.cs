@@ -80,6 +80,9 @@ internal sealed class OutlinePass
         BodyPainter.AddPosed(pose, toWorld, outline with { W = 1f }, grown, into, detail == BodyDetail.Full ? BodyDetail.Simple : detail);
     }
 
+    /// <summary>Makes room for this many rims of a mesh kind.</summary>
+    public void ReserveMeshes(MeshKind kind, int count) => meshes[(int)kind].Reserve(count);
+
     /// <summary>A mesh's rim: its instance scaled about its centre so each side grows by the rim's width.</summary>
     public void AddMesh(MeshKind kind, in Matrix4x4 model, Vector4 outline)
     {

@@ -55,6 +55,10 @@ internal sealed partial class WorldRenderer : IDisposable
     private readonly MergedBatch particles = new();
     private readonly InstanceBatch scratch = new(16);
     private readonly Dictionary<SkinnedMeshRenderer, PersonLink> links = new(ReferenceEqualityComparer.Instance);
+
+    // The registry's renderer count when the renderers were last linked, and how many meshes of each kind it had.
+    private int linkedRenderers = -1;
+    private readonly int[] meshesOfKind = new int[KindCount];
     private readonly ParticleCatalog particleSystems = new();
     private readonly LookPainter looks;
     private readonly Platform.SceneWatch scenes = new();
@@ -202,6 +206,7 @@ internal sealed partial class WorldRenderer : IDisposable
         if (sceneChanged)
         {
             links.Clear();
+            linkedRenderers = -1;
             looks.Clear();
         }
 
@@ -374,6 +379,11 @@ internal sealed partial class WorldRenderer : IDisposable
     private void Collect(RenderRegistry registry, in Frustum frustum, in ViewSettings view, int cullingMask)
     {
         IReadOnlyList<Renderer> renderers = registry.Renderers;
+        if (renderers.Count != linkedRenderers)
+        {
+            LinkRenderers(renderers);
+        }
+
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
@@ -393,6 +403,53 @@ internal sealed partial class WorldRenderer : IDisposable
             {
                 AddMesh(r, mesh, frustum, view);
             }
+        }
+    }
+
+    // Runs when renderers come or go, as a level is loaded: the bodies standing in it are linked now, and
+    // every list a frame fills gets room for all the renderers that could go into it, so a match that
+    // brings a crowd or a heap of items into view for the first time makes nothing. A body switched on
+    // later is linked when first drawn.
+    private void LinkRenderers(IReadOnlyList<Renderer> renderers)
+    {
+        linkedRenderers = renderers.Count;
+        crew.Reserve(renderers.Count);
+        _ = links.EnsureCapacity(renderers.Count);
+        Array.Clear(meshesOfKind);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            if (r is SkinnedMeshRenderer { isActiveAndEnabled: true } body && !links.ContainsKey(body))
+            {
+                links.Add(body, PersonLink.For(body));
+            }
+            else if (r is MeshRenderer { mesh: { } mesh })
+            {
+                meshesOfKind[(int)mesh.kind]++;
+                if (mesh.kind == MeshKind.Ring)
+                {
+                    // Each ring size has a batch of its own, made here rather than when first seen.
+                    _ = Target(mesh);
+                }
+            }
+        }
+
+        int meshes = 0;
+        for (int k = 0; k < KindCount; k++)
+        {
+            kindBatches[k].Reserve(meshesOfKind[k]);
+            outlines.ReserveMeshes((MeshKind)k, meshesOfKind[k]);
+            meshes += meshesOfKind[k];
+        }
+
+        foreach ((GpuMesh _, InstanceBatch batch) in rings.Values)
+        {
+            batch.Reserve(meshesOfKind[(int)MeshKind.Ring]);
+        }
+
+        if (translucent.Length < meshes)
+        {
+            Array.Resize(ref translucent, meshes);
         }
     }
 

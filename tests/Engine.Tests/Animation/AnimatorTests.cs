@@ -199,6 +199,26 @@ public sealed class AnimatorTests : IDisposable
         }
     }
 
+    // A level enables its animators at its load; the match's first frame then steps and bends them all.
+    [Fact]
+    public void The_first_step_of_a_crowd_enabled_at_a_load_allocates_nothing()
+    {
+        _ = MakePerson(new Vec3(-5, 0, 0), 0);
+        AnimationSystem system = AnimationSystem.Current;
+        system.OnAnimation(1f / 60f);
+        for (int i = 0; i < 600; i++)
+        {
+            (_, Reacher r) = MakePerson(new Vec3(i, 0, 0), i + 1);
+            r.goal = new Vec3(i, 2.5f, 0);
+            r.weight = 1f;
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        system.OnAnimation(1f / 60f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Stepping_a_crowd_of_animators_allocates_nothing()
     {

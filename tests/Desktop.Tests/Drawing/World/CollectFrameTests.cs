@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvel.Desktop.Drawing;
 using Korvel.Desktop.Drawing.World;
 using Korvel.Engine;
+using Korvel.Engine.Mathematics;
 using Korvel.Engine.Objects;
 using Korvel.Engine.Rendering;
 using Korvel.GameTemplate;
@@ -38,6 +39,30 @@ public sealed class CollectFrameTests : IDisposable
         renderer.Dispose();
     }
 
+    // Whatever a level could bring into view has room from its load: the whole stress crowd and its items
+    // seen at once for the first time, after frames that saw none of it, make nothing.
+    [Fact]
+    public void A_first_view_of_a_whole_stress_crowd_allocates_nothing()
+    {
+        Camera camera = StartMatch(Path.Combine(Korvel.Pelmora.Levels.LevelResourceProvider.DefaultFolder, "Stress"));
+        ViewSettings view = ViewSettings.From(camera);
+        ViewSettings sky = view with { Rotation = VecMath.LookRotation(Vec3.UnitY, Vec3.UnitZ) };
+        ViewSettings above = view with { Position = new Vec3(0f, 160f, -20f), Rotation = VecMath.LookRotation(new Vec3(0f, -1f, 0.12f), Vec3.UnitZ) };
+        WorldRenderer renderer = WorldRenderer.ForMeasuring();
+        for (int i = 0; i < 3; i++)
+        {
+            renderer.Collect(rt, sky, camera.cullingMask, Screen);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Collect(rt, above, camera.cullingMask, Screen);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(renderer.LastBodyCount > 1500, renderer.LastBodyCount + " persons in view");
+        Assert.Equal(0, bytes);
+        renderer.Dispose();
+    }
+
     // A thread other than the one that made the runtime has no current runtime of its own: a first frame
     // (which finds the scene's particle systems through the engine) failed there while the same frame
     // collected here did not. The window collects on the simulation's thread, into two renderers in turn.
@@ -70,9 +95,9 @@ public sealed class CollectFrameTests : IDisposable
         here.Dispose();
     }
 
-    private Camera StartMatch()
+    private Camera StartMatch(string? levels = null)
     {
-        PelmoraGame.Register(rt, new GameOptions { MatchSeconds = 600 });
+        PelmoraGame.Register(rt, new GameOptions { MatchSeconds = 600, LevelsFolder = levels });
         rt.Scenes.LoadScene(PelmoraGame.SceneName);
         rt.AdvanceFrames(3);
         PL_MainController mc = EngineObject.FindObjectOfType<PL_MainController>()!;
