@@ -30,9 +30,7 @@ public sealed class CollectFrameTests : IDisposable
             renderer.Collect(rt, view, camera.cullingMask, Screen);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        renderer.Collect(rt, view, camera.cullingMask, Screen);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = BytesToCollect(renderer, view, camera);
 
         Assert.Equal(0, bytes);
         Assert.True(renderer.LastBodyCount > 0, "no person in view");
@@ -54,9 +52,7 @@ public sealed class CollectFrameTests : IDisposable
             renderer.Collect(rt, sky, camera.cullingMask, Screen);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        renderer.Collect(rt, above, camera.cullingMask, Screen);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = BytesToCollect(renderer, above, camera);
 
         Assert.True(renderer.LastBodyCount > 1500, renderer.LastBodyCount + " persons in view");
         Assert.Equal(0, bytes);
@@ -93,6 +89,13 @@ public sealed class CollectFrameTests : IDisposable
         sibling.Dispose();
         away.Dispose();
         here.Dispose();
+    }
+
+    private long BytesToCollect(WorldRenderer renderer, in ViewSettings view, Camera camera)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Collect(rt, view, camera.cullingMask, Screen);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private Camera StartMatch(string? levels = null)
