@@ -127,12 +127,12 @@ internal sealed class BodyCrew : IDisposable
         }
     }
 
-    /// <summary>Makes room for this many jobs at once, so the frames after it add them without growing.</summary>
+    /// <summary>Makes room for this many jobs at once (and a quarter more), so the frames after it add them without growing.</summary>
     public void Reserve(int count)
     {
         if (count > jobs.Length)
         {
-            Array.Resize(ref jobs, Math.Max(count, jobs.Length * 2));
+            Array.Resize(ref jobs, WorldRenderer.WithRoom(count));
         }
     }
 

@@ -32,12 +32,12 @@ internal sealed class InstanceBatch
 
     public void Clear() => Count = 0;
 
-    /// <summary>Makes room for this many copies, so a frame adding them does not grow the batch.</summary>
+    /// <summary>Makes room for this many copies (and a quarter more), so a frame adding them does not grow the batch.</summary>
     public void Reserve(int count)
     {
         if (count > items.Length)
         {
-            Array.Resize(ref items, count);
+            Array.Resize(ref items, WorldRenderer.WithRoom(count));
         }
     }
 

@@ -56,7 +56,7 @@ internal sealed partial class WorldRenderer : IDisposable
     private readonly InstanceBatch scratch = new(16);
     private readonly Dictionary<SkinnedMeshRenderer, PersonLink> links = new(ReferenceEqualityComparer.Instance);
 
-    // The registry's renderer count when the renderers were last linked, and how many meshes of each kind it had.
+    // The most renderers the registry has held in this scene (when they were last linked), and how many meshes of each kind it had then.
     private int linkedRenderers = -1;
     private readonly int[] meshesOfKind = new int[KindCount];
     private readonly ParticleCatalog particleSystems = new();
@@ -379,7 +379,7 @@ internal sealed partial class WorldRenderer : IDisposable
     private void Collect(RenderRegistry registry, in Frustum frustum, in ViewSettings view, int cullingMask)
     {
         IReadOnlyList<Renderer> renderers = registry.Renderers;
-        if (renderers.Count != linkedRenderers)
+        if (renderers.Count > linkedRenderers)
         {
             LinkRenderers(renderers);
         }
@@ -406,22 +406,27 @@ internal sealed partial class WorldRenderer : IDisposable
         }
     }
 
-    // Runs when renderers come or go, as a level is loaded: the bodies standing in it are linked now, and
-    // every list a frame fills gets room for all the renderers that could go into it, so a match that
-    // brings a crowd or a heap of items into view for the first time makes nothing. A body switched on
-    // later is linked when first drawn.
+    // Runs when the registry holds more renderers than ever before in this scene, as a level is loaded
+    // (renderers leave the registry when switched off and come back when switched on): the bodies standing
+    // in it are linked now, and every list a frame fills gets room for all the renderers that could go into
+    // it, so a match that brings a crowd or a heap of items into view for the first time makes nothing. A
+    // list that has to grow takes a quarter more than it needs, so a few more switched on later fit. A body
+    // switched on later is linked when first drawn.
     private void LinkRenderers(IReadOnlyList<Renderer> renderers)
     {
         linkedRenderers = renderers.Count;
-        crew.Reserve(renderers.Count);
-        _ = links.EnsureCapacity(renderers.Count);
         Array.Clear(meshesOfKind);
+        int bodyCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
-            if (r is SkinnedMeshRenderer { isActiveAndEnabled: true } body && !links.ContainsKey(body))
+            if (r is SkinnedMeshRenderer body)
             {
-                links.Add(body, PersonLink.For(body));
+                bodyCount++;
+                if (body.isActiveAndEnabled && !links.ContainsKey(body))
+                {
+                    links.Add(body, PersonLink.For(body));
+                }
             }
             else if (r is MeshRenderer { mesh: { } mesh })
             {
@@ -432,6 +437,12 @@ internal sealed partial class WorldRenderer : IDisposable
                     _ = Target(mesh);
                 }
             }
+        }
+
+        crew.Reserve(bodyCount);
+        if (links.EnsureCapacity(0) < bodyCount)
+        {
+            _ = links.EnsureCapacity(WithRoom(bodyCount));
         }
 
         int meshes = 0;
@@ -449,9 +460,11 @@ internal sealed partial class WorldRenderer : IDisposable
 
         if (translucent.Length < meshes)
         {
-            Array.Resize(ref translucent, meshes);
+            Array.Resize(ref translucent, WithRoom(meshes));
         }
     }
+
+    internal static int WithRoom(int count) => count + (count / 4);
 
     private void AddMesh(Renderer r, EngineMesh mesh, in Frustum frustum, in ViewSettings view)
     {

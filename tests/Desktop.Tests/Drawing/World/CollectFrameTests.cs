@@ -38,7 +38,8 @@ public sealed class CollectFrameTests : IDisposable
     }
 
     // Whatever a level could bring into view has room from its load: the whole stress crowd and its items
-    // seen at once for the first time, after frames that saw none of it, make nothing.
+    // seen at once for the first time, after frames that saw none of it and with an item more switched on
+    // since, make nothing.
     [Fact]
     public void A_first_view_of_a_whole_stress_crowd_allocates_nothing()
     {
@@ -52,6 +53,9 @@ public sealed class CollectFrameTests : IDisposable
             renderer.Collect(rt, sky, camera.cullingMask, Screen);
         }
 
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vec3(0f, 0.5f, 0f);
+        crate.AddComponent<MeshRenderer>().mesh = Mesh.Box;
         long bytes = BytesToCollect(renderer, above, camera);
 
         Assert.True(renderer.LastBodyCount > 1500, renderer.LastBodyCount + " persons in view");
