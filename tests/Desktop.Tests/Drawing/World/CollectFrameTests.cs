@@ -38,21 +38,22 @@ public sealed class CollectFrameTests : IDisposable
     }
 
     // Whatever a level could bring into view has room from its load: the whole stress crowd and its items
-    // seen at once for the first time, after frames that saw none of it and with an item more switched on
-    // since, make nothing.
+    // seen at once for the first time, after frames that saw a few of them (enough to set every painting
+    // lane going) and with an item more switched on since, make nothing.
     [Fact]
     public void A_first_view_of_a_whole_stress_crowd_allocates_nothing()
     {
         Camera camera = StartMatch(Path.Combine(Korvel.Pelmora.Levels.LevelResourceProvider.DefaultFolder, "Stress"));
         ViewSettings view = ViewSettings.From(camera);
-        ViewSettings sky = view with { Rotation = VecMath.LookRotation(Vec3.UnitY, Vec3.UnitZ) };
+        ViewSettings narrow = view with { FieldOfView = 6f };
         ViewSettings above = view with { Position = new Vec3(0f, 160f, -20f), Rotation = VecMath.LookRotation(new Vec3(0f, -1f, 0.12f), Vec3.UnitZ) };
         WorldRenderer renderer = WorldRenderer.ForMeasuring();
         for (int i = 0; i < 3; i++)
         {
-            renderer.Collect(rt, sky, camera.cullingMask, Screen);
+            renderer.Collect(rt, narrow, camera.cullingMask, Screen);
         }
 
+        Assert.InRange(renderer.LastBodyCount, 200, 250);
         var crate = new GameObject("Crate");
         crate.transform.position = new Vec3(0f, 0.5f, 0f);
         crate.AddComponent<MeshRenderer>().mesh = Mesh.Box;
