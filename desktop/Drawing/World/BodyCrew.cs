@@ -132,7 +132,7 @@ internal sealed class BodyCrew : IDisposable
     {
         if (count > jobs.Length)
         {
-            Array.Resize(ref jobs, WorldRenderer.WithRoom(count));
+            Array.Resize(ref jobs, ListRoom.For(count));
         }
     }
 

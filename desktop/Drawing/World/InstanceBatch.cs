@@ -37,7 +37,7 @@ internal sealed class InstanceBatch
     {
         if (count > items.Length)
         {
-            Array.Resize(ref items, WorldRenderer.WithRoom(count));
+            Array.Resize(ref items, ListRoom.For(count));
         }
     }
 

@@ -154,12 +154,13 @@ internal sealed class MergedBatch
             return;
         }
 
-        int kept = CopyFacing(idx, dst, outIdx, baseVertex);
+        int kept = KeepFacing(idx, dst, outIdx);
         vertexCount += KeepUsedVertices(dst, outIdx[..kept], baseVertex);
         indexCount += kept;
     }
 
-    // Moves the vertices the kept triangles use to the front, in their order, and renumbers the indices.
+    // Moves the vertices the kept triangles use (numbered within the part) to the front, in their order,
+    // and numbers the indices from the chunk's first vertex.
     private int KeepUsedVertices(Span<WorldVertex> placed, Span<ushort> kept, int baseVertex)
     {
         if (renumber.Length < placed.Length)
@@ -171,7 +172,7 @@ internal sealed class MergedBatch
         to.Fill(-1);
         for (int i = 0; i < kept.Length; i++)
         {
-            to[kept[i] - baseVertex] = 0;
+            to[kept[i]] = 0;
         }
 
         int used = 0;
@@ -186,7 +187,7 @@ internal sealed class MergedBatch
 
         for (int i = 0; i < kept.Length; i++)
         {
-            kept[i] = (ushort)(to[kept[i] - baseVertex] + baseVertex);
+            kept[i] = (ushort)(to[kept[i]] + baseVertex);
         }
 
         return used;
@@ -202,9 +203,10 @@ internal sealed class MergedBatch
         return idx.Length;
     }
 
-    // The unit meshes wind their triangles so that (b - a) x (c - a) points out of the part, and the world
-    // pass keeps exactly those whose outside faces the eye.
-    private int CopyFacing(ushort[] idx, ReadOnlySpan<WorldVertex> placed, Span<ushort> outIdx, int baseVertex)
+    // Copies the indices (within the part) of the triangles turned the kept way. The unit meshes wind their
+    // triangles so that (b - a) x (c - a) points out of the part, and the world pass keeps exactly those
+    // whose outside faces the eye.
+    private int KeepFacing(ushort[] idx, ReadOnlySpan<WorldVertex> placed, Span<ushort> outIdx)
     {
         float keepSign = cull == FacingCull.KeepNear ? 1f : -1f;
         int kept = 0;
@@ -220,9 +222,9 @@ internal sealed class MergedBatch
                 continue;
             }
 
-            outIdx[kept] = (ushort)(i0 + baseVertex);
-            outIdx[kept + 1] = (ushort)(i1 + baseVertex);
-            outIdx[kept + 2] = (ushort)(i2 + baseVertex);
+            outIdx[kept] = (ushort)i0;
+            outIdx[kept + 1] = (ushort)i1;
+            outIdx[kept + 2] = (ushort)i2;
             kept += 3;
         }
 

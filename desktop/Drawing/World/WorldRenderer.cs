@@ -440,9 +440,9 @@ internal sealed partial class WorldRenderer : IDisposable
         }
 
         crew.Reserve(bodyCount);
-        if (links.EnsureCapacity(0) < bodyCount)
+        if (links.Capacity < bodyCount)
         {
-            _ = links.EnsureCapacity(WithRoom(bodyCount));
+            _ = links.EnsureCapacity(ListRoom.For(bodyCount));
         }
 
         int meshes = 0;
@@ -460,11 +460,9 @@ internal sealed partial class WorldRenderer : IDisposable
 
         if (translucent.Length < meshes)
         {
-            Array.Resize(ref translucent, WithRoom(meshes));
+            Array.Resize(ref translucent, ListRoom.For(meshes));
         }
     }
-
-    internal static int WithRoom(int count) => count + (count / 4);
 
     private void AddMesh(Renderer r, EngineMesh mesh, in Frustum frustum, in ViewSettings view)
     {
